@@ -1,0 +1,153 @@
+namespace Campus.Engine;
+
+/// <summary>A per-frame engine service (tweens, path agents, particles, audio, input...).
+/// Systems run in ascending Order within each phase.</summary>
+public interface IFrameSystem
+{
+    int Order => 0;
+    /// <summary>Before the Start and Update calls (input is read here).</summary>
+    void EarlyUpdate() { }
+    /// <summary>After the Update calls and before routines resume.</summary>
+    void Update() { }
+    /// <summary>After the LateUpdate calls, before drawing.</summary>
+    void LateUpdate() { }
+}
+
+/// <summary>Draws a frame; the window backend implements it, the null one draws nothing.</summary>
+public interface IRenderBackend
+{
+    void Render(EngineHost host);
+}
+
+public sealed class NullRenderBackend : IRenderBackend
+{
+    public void Render(EngineHost host) { }
+}
+
+/// <summary>
+/// The engine: time, scenes, component lifecycle, routines and frame systems.
+/// One frame = time, early systems, Start calls, Update calls, systems, routines and delayed calls,
+/// LateUpdate calls, late systems, drawing, end-of-frame routines, destructions, scene loads.
+/// </summary>
+public sealed class EngineHost
+{
+    static EngineHost? _current;
+    readonly List<IFrameSystem> _systems = new();
+    readonly Dictionary<Type, object> _services = new();
+
+    public EngineHost(IFrameClock? frameClock = null, IDeviceClock? deviceClock = null)
+    {
+        _current = this;
+        FrameClock = frameClock ?? new FixedFrameClock();
+        Time = new TimeState();
+        if (deviceClock != null) Time.Device = deviceClock;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneSystem(this);
+    }
+
+    /// <summary>The host of this run. Creating a host makes it current.</summary>
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host has been created");
+    public static bool HasCurrent => _current != null;
+
+    public TimeState Time { get; }
+    public IFrameClock FrameClock { get; set; }
+    public SceneSystem Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    /// <summary>Raised after a frame has fully ended.</summary>
+    public event Action? FrameEnded;
+
+    public int ActiveRoutineCount => Routines.Count;
+    public int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    // ---- services and systems ----
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T GetRequiredService<T>() where T : class
+        => GetService<T>() ?? throw new InvalidOperationException($"Engine service {typeof(T).Name} is not set");
+
+    public void AddSystem(IFrameSystem system)
+    {
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    // ---- the frame ----
+
+    public void Step()
+    {
+        _current = this;
+        Time.Advance(FrameClock.NextFrameSeconds());
+        foreach (var s in _systems.ToArray()) SafeSystem(s, "EarlyUpdate", s.EarlyUpdate);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        foreach (var s in _systems.ToArray()) SafeSystem(s, "Update", s.Update);
+        Routines.Tick();
+        Lifecycle.RunLateUpdates();
+        foreach (var s in _systems.ToArray()) SafeSystem(s, "LateUpdate", s.LateUpdate);
+        try { Renderer.Render(this); }
+        catch (Exception ex) { Log.Error("Drawing the frame failed", ex); }
+        Routines.TickEndOfFrame();
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessLoads();
+        FrameEnded?.Invoke();
+    }
+
+    static void SafeSystem(IFrameSystem s, string phase, Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{phase} of {s.GetType().Name} failed", ex); }
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until this many more real seconds of frame clock have passed.</summary>
+    public int RunFor(double seconds)
+    {
+        double end = Time.RealTimeSinceStart + seconds - 1e-9;
+        int frames = 0;
+        while (Time.RealTimeSinceStart < end && !QuitRequested) { Step(); frames++; }
+        return frames;
+    }
+
+    /// <summary>Runs frames until the condition holds; false when maxFrames ran out first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- application events ----
+
+    /// <summary>Pause (window minimised) or resume; every component hears it.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>The application is closing: quit callbacks run once.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+    }
+}
