@@ -317,15 +317,6 @@ namespace Constant
         ZhongBing = 10,
     }
 
-    /// <summary>Build state shown by a building or room.</summary>
-    public enum BulidState
-    {
-        Default = 0,
-        NewBuild = 1,
-        BuildIng = 2,
-        Builded = 3,
-    }
-
     /// <summary>Where a rewarded ad was offered; stored and reported as the number.</summary>
     public enum AdType
     {
