@@ -1,0 +1,231 @@
+using System.Numerics;
+
+namespace Campus.Engine.Navigation;
+
+/// <summary>
+/// A path follower. The navigation system moves every enabled agent once a frame (so a character whose own
+/// update is throttled still walks smoothly); this component only holds the settings and the path.
+/// </summary>
+public class PathAgent : Component
+{
+    // ---- settings ----
+    public float maxSpeed = 3f;
+    public float maxAcceleration = 20f;
+    /// <summary>Degrees per second.</summary>
+    public float rotationSpeed = 540f;
+    public float radius = 0.3f;
+    /// <summary>The end of the path counts as reached within this planar distance.</summary>
+    public float endReachedDistance = 0.2f;
+    /// <summary>Speed falls off linearly within this distance of the end (0 = no slow-down).</summary>
+    public float slowdownDistance = 0.6f;
+    public float pickNextWaypointDistance = 0.4f;
+    /// <summary>The stop switch: false holds the agent where it is (its path is kept).</summary>
+    public bool canMove = true;
+    public bool enableRotation = true;
+    /// <summary>Keep the agent on walkable cells of its grid (switched off for door crossings).</summary>
+    public bool constrainInsideGraph = true;
+    /// <summary>The graph that searches and the constraint use.</summary>
+    public string graphName = GridGraph.DefaultName;
+    /// <summary>Path smoothing level: 0 keeps the raw cell path, 1 or more smooths by line of sight.</summary>
+    public int smoothQuality = 1;
+
+    // ---- local avoidance ----
+    public bool avoidanceEnabled;
+    /// <summary>This agent's layer as a bit value.</summary>
+    public int avoidanceLayer = 1;
+    /// <summary>The layers this agent keeps clear of.</summary>
+    public int avoidedLayers = -1;
+    /// <summary>Higher priority agents give way less; the split of a push is by the ratio of priorities.</summary>
+    public float priority = 0.5f;
+
+    // ---- state ----
+    readonly NavPath _path = new();
+    readonly List<float> _remainingAfter = new();
+    internal int systemIndex = -1;
+    internal Vector3 desiredVelocity;
+    internal bool reachPending;
+    int _waypoint;
+    NavigationSystem? _system;
+
+    public Vector3 destination { get; set; } = new(float.PositiveInfinity, 0, float.PositiveInfinity);
+    public NavPath path => _path;
+    public bool hasPath => _path.vectorPath.Count > 0;
+    public bool pathPending { get; internal set; }
+    public bool reachedEndOfPath { get; private set; }
+    /// <summary>Planar velocity of the last step.</summary>
+    public Vector3 velocity { get; internal set; }
+    public float CurrentSpeed => new Vector2(velocity.X, velocity.Z).Length();
+    /// <summary>Speed factor of the slow-down near the end of the path this frame (1 = full speed).</summary>
+    public float slowdownFactor { get; protected set; } = 1f;
+    public Vector3 steeringTarget => hasPath ? _path.vectorPath[Math.Min(_waypoint, _path.Count - 1)] : transform.position;
+    public int currentWaypoint => _waypoint;
+
+    /// <summary>Planar distance left along the path; infinity without a path.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (!hasPath) return float.PositiveInfinity;
+            int i = Math.Min(_waypoint, _path.Count - 1);
+            return Planar(transform.position, _path.vectorPath[i]) + _remainingAfter[i];
+        }
+    }
+
+    /// <summary>Raised once when the end of the current path is reached.</summary>
+    public event Action<PathAgent>? TargetReached;
+
+    protected internal override void OnEnable()
+    {
+        _system = PathFinder.System;
+        _system.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _system?.Unregister(this);
+        velocity = Vector3.Zero;
+    }
+
+    /// <summary>Follows a prepared path (a traced flood path, a straight door crossing); its end becomes the destination.</summary>
+    public void SetPath(NavPath? newPath)
+    {
+        pathPending = false;
+        _path.CopyFrom(newPath ?? new NavPath());
+        StartPath();
+        if (hasPath) destination = _path.endPoint;
+    }
+
+    /// <summary>Asks for a searched path to the destination; the navigation system runs it this frame.</summary>
+    public void SearchPath()
+    {
+        if (float.IsInfinity(destination.X)) return;
+        pathPending = true;
+        (_system ?? PathFinder.System).RequestSearch(this);
+    }
+
+    /// <summary>Drops the path; the agent stands.</summary>
+    public void ClearPath()
+    {
+        pathPending = false;
+        _path.Clear();
+        StartPath();
+    }
+
+    public void Teleport(Vector3 position, bool clearPath = true)
+    {
+        transform.position = position;
+        velocity = Vector3.Zero;
+        if (clearPath) ClearPath();
+        else
+        {
+            _waypoint = 0;
+            reachedEndOfPath = false;
+        }
+    }
+
+    internal void RunSearch()
+    {
+        if (!pathPending) return;
+        pathPending = false;
+        var graph = PathFinder.System.GetGraph(graphName);
+        if (graph == null)
+        {
+            Log.Warn($"No graph named '{graphName}' for {sceneObject.name}");
+            return;
+        }
+        graph.FindPath(transform.position, destination, _path, smoothQuality > 0);
+        StartPath();
+    }
+
+    void StartPath()
+    {
+        _waypoint = 0;
+        reachedEndOfPath = false;
+        reachPending = false;
+        _remainingAfter.Clear();
+        int n = _path.Count;
+        for (int i = 0; i < n; i++) _remainingAfter.Add(0);
+        for (int i = n - 2; i >= 0; i--)
+            _remainingAfter[i] = _remainingAfter[i + 1] + Planar(_path.vectorPath[i], _path.vectorPath[i + 1]);
+    }
+
+    internal static float Planar(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    /// <summary>
+    /// Works out this frame's wished velocity along the path (waypoints, slow-down, end test).
+    /// Vehicles override it to drive their own manoeuvres.
+    /// </summary>
+    protected internal virtual void PrepareStep(float dt)
+    {
+        desiredVelocity = Vector3.Zero;
+        slowdownFactor = 1f;
+        if (!hasPath || reachedEndOfPath) return;
+        var pos = transform.position;
+        var pts = _path.vectorPath;
+        int last = pts.Count - 1;
+        while (_waypoint < last)
+        {
+            var wp = pts[_waypoint];
+            if (Planar(pos, wp) < pickNextWaypointDistance || Passed(pos, _waypoint)) _waypoint++;
+            else break;
+        }
+        var target = pts[_waypoint];
+        float toTarget = Planar(pos, target);
+        float remaining = toTarget + _remainingAfter[_waypoint];
+        if (remaining <= endReachedDistance)
+        {
+            reachedEndOfPath = true;
+            reachPending = true;
+            return;
+        }
+        if (!canMove || toTarget < 1e-5f) return;
+        var dir = new Vector3((target.X - pos.X) / toTarget, 0, (target.Z - pos.Z) / toTarget);
+        if (slowdownDistance > 0 && remaining < slowdownDistance)
+            slowdownFactor = MathF.Max(0.1f, remaining / slowdownDistance);
+        float speed = maxSpeed * slowdownFactor;
+        if (enableRotation)
+        {
+            // Turning on the spot first: less speed while facing away from the way ahead.
+            var f = transform.forward;
+            float dot = f.X * dir.X + f.Z * dir.Z;
+            speed *= Math.Clamp((dot + 0.5f) / 1.2f, 0.2f, 1f);
+        }
+        desiredVelocity = dir * speed;
+    }
+
+    /// <summary>True once the agent is past the waypoint along the segment that leaves it.</summary>
+    bool Passed(Vector3 pos, int i)
+    {
+        var pts = _path.vectorPath;
+        if (i + 1 >= pts.Count) return false;
+        var a = pts[i];
+        var b = pts[i + 1];
+        float sx = b.X - a.X, sz = b.Z - a.Z;
+        return (pos.X - a.X) * sx + (pos.Z - a.Z) * sz > 0 && Planar(pos, a) < pickNextWaypointDistance * 3f;
+    }
+
+    /// <summary>Turns toward the movement. Vehicles override it.</summary>
+    protected internal virtual void RotationStep(float dt)
+    {
+        if (!enableRotation || dt <= 1e-5f) return;
+        var v = velocity;
+        if (v.X * v.X + v.Z * v.Z < 1e-4f) return;
+        var want = MathUtil.LookRotation(new Vector3(v.X, 0, v.Z), Vector3.UnitY);
+        transform.rotation = MathUtil.RotateTowards(transform.rotation, want, rotationSpeed * dt);
+    }
+
+    internal void FireReached()
+    {
+        if (!reachPending) return;
+        reachPending = false;
+        OnTargetReached();
+        TargetReached?.Invoke(this);
+    }
+
+    /// <summary>Called once when the end of the path is reached.</summary>
+    protected virtual void OnTargetReached() { }
+}

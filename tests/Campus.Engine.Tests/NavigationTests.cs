@@ -1,0 +1,285 @@
+using System.Numerics;
+using Campus.Engine.Navigation;
+
+namespace Campus.Engine.Tests;
+
+public class NavigationTests
+{
+    /// <summary>Two 10 x 20 rooms side by side: a wall at x = 10 with a door gap for z in [9, 11].</summary>
+    static GridGraph TwoRooms(EngineHost host, float cell = 0.25f)
+    {
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20, cell);
+        g.AddFloor(0, 0, 20, 20);
+        g.AddWall(new Vector3(10, 0, 0), new Vector3(10, 0, 20), 0.2f);
+        g.AddDoor(9.8f, 9, 10.2f, 11);
+        PathFinder.AddGraph(g);
+        return g;
+    }
+
+    static void AssertWalkableRoute(GridGraph g, NavPath p)
+    {
+        Assert.False(p.error);
+        for (int i = 1; i < p.Count; i++)
+            Assert.True(g.LineOfSight(p.vectorPath[i - 1], p.vectorPath[i]), $"segment {i} crosses a blocked cell");
+    }
+
+    [Fact]
+    public void SearchGoesThroughTheDoorGap()
+    {
+        var host = new EngineHost();
+        var g = TwoRooms(host);
+        var p = PathFinder.ABPath(new Vector3(2, 0, 2), new Vector3(18, 0, 2));
+        AssertWalkableRoute(g, p);
+        Assert.False(p.partial);
+        Assert.Equal(new Vector3(18, 0, 2), p.endPoint);
+        // The only way is through z in [9, 11] at the wall.
+        Assert.Contains(p.vectorPath, v => MathF.Abs(v.X - 10) < 1.5f && v.Z > 8.5f && v.Z < 11.5f);
+        Assert.True(p.GetTotalLength() > 16f + 2f);
+        Assert.False(g.LineOfSight(new Vector3(2, 0, 2), new Vector3(18, 0, 2)));
+    }
+
+    [Fact]
+    public void SearchGoesAroundAnObstacleAndSeesItSwitch()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        PathFinder.AddGraph(g);
+        var item = new SceneObject("desk");
+        item.transform.position = new Vector3(10, 0, 10);
+        var obstacle = item.AddComponent<NavObstacle>();
+        obstacle.size = new Vector2(4, 12);
+
+        var from = new Vector3(4, 0, 10);
+        var to = new Vector3(16, 0, 10);
+        var around = PathFinder.ABPath(from, to);
+        AssertWalkableRoute(g, around);
+        Assert.True(around.Count >= 3);
+        Assert.True(around.GetTotalLength() > 13f);
+        Assert.False(g.IsWalkable(new Vector3(10, 0, 10)));
+
+        item.SetActive(false);   // the model is hidden: the way is straight again
+        var straight = PathFinder.ABPath(from, to);
+        Assert.Equal(2, straight.Count);
+        Assert.Equal(12f, straight.GetTotalLength(), 3);
+
+        item.SetActive(true);
+        Assert.False(g.IsWalkable(new Vector3(10, 0, 10)));
+    }
+
+    [Fact]
+    public void UnreachableGoalGivesAPartialPathAndNearestPointIsOnTheGrid()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        g.AddWall(new Vector3(10, 0, 0), new Vector3(10, 0, 20), 0.4f);
+        PathFinder.AddGraph(g);
+
+        var p = PathFinder.ABPath(new Vector3(2, 0, 2), new Vector3(18, 0, 2));
+        Assert.True(p.partial);
+        Assert.True(p.endPoint.X < 10f);
+
+        var near = PathFinder.GetNearest(new Vector3(10, 3, 5));
+        Assert.True(g.IsWalkable(near));
+        Assert.InRange(MathF.Abs(near.X - 10), 0.1f, 0.6f);
+        Assert.Equal(0f, near.Y);
+        var outside = PathFinder.GetNearest(new Vector3(-5, 0, 5));
+        Assert.True(g.IsWalkable(outside));
+        Assert.InRange(outside.X, 0f, 0.3f);
+    }
+
+    [Fact]
+    public void FloodTracesFromThreePointsEndAtItsStart()
+    {
+        var host = new EngineHost();
+        var g = TwoRooms(host);
+        var door = new Vector3(9.5f, 0, 10);
+        int completed = 0;
+        var field = PathFinder.StartFlood(door, _ => completed++);
+        Assert.False(field.isDone);
+        Assert.True(host.RunUntil(() => field.isDone, 60));
+        host.Step(3);
+        Assert.Equal(1, completed);
+
+        foreach (var from in new[] { new Vector3(1, 0, 1), new Vector3(18, 0, 19), new Vector3(5, 0, 17) })
+        {
+            var p = new NavPath();
+            Assert.True(field.Trace(from, p));
+            AssertWalkableRoute(g, p);
+            Assert.False(p.partial);
+            Assert.Equal(new Vector3(from.X, 0, from.Z), p.startPoint);
+            Assert.Equal(door, p.endPoint);
+        }
+    }
+
+    [Fact]
+    public void FloodIsRecomputedAfterAnObstacleAppears()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        PathFinder.AddGraph(g);
+        var start = new Vector3(16, 0, 10);
+        var field = PathFinder.StartFlood(start);
+        host.RunUntil(() => field.isDone, 60);
+        var from = new Vector3(4, 0, 10);
+        var p = new NavPath();
+        field.Trace(from, p);
+        Assert.Equal(2, p.Count);
+
+        var wall = g.AddObstacle(9, 4, 11, 16);
+        Assert.True(field.isStale);
+        Assert.True(host.RunUntil(() => !field.isStale && !field.isComputing, 60));
+        field.Trace(from, p);
+        AssertWalkableRoute(g, p);
+        Assert.True(p.Count >= 3);
+        Assert.Equal(start, p.endPoint);
+        Assert.True(p.GetTotalLength() > 13f);
+
+        wall.enabled = false;
+        Assert.True(host.RunUntil(() => !field.isStale && !field.isComputing, 60));
+        field.Trace(from, p);
+        Assert.Equal(2, p.Count);
+    }
+
+    static PathAgent Agent(string name, Vector3 at, float speed = 3f)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        var a = o.AddComponent<PathAgent>();
+        a.maxSpeed = speed;
+        return a;
+    }
+
+    [Fact]
+    public void AgentReachesItsTargetAndFiresTheCallbackOnce()
+    {
+        var host = new EngineHost();
+        TwoRooms(host);
+        var a = Agent("walker", new Vector3(2, 0, 2));
+        int reached = 0;
+        a.TargetReached += _ => reached++;
+        a.destination = new Vector3(18, 0, 2);
+        a.SearchPath();
+        Assert.True(host.RunUntil(() => reached > 0, 60 * 30));
+        Assert.True(PathAgent.Planar(a.transform.position, a.destination) <= a.endReachedDistance + 1e-3f);
+        Assert.True(a.reachedEndOfPath);
+        host.Step(120);
+        Assert.Equal(1, reached);
+        Assert.True(a.CurrentSpeed < 0.5f);
+
+        // A prepared path that leaves the grid (a door crossing) is followed as given.
+        a.constrainInsideGraph = false;
+        a.SetPath(NavPath.FromPoints(a.transform.position, new Vector3(18, 0, -3)));
+        Assert.Equal(new Vector3(18, 0, -3), a.destination);
+        Assert.True(host.RunUntil(() => reached == 2, 60 * 10));
+        Assert.InRange(a.transform.position.Z, -3.3f, -2.7f);
+    }
+
+    [Fact]
+    public void StoppedAgentHoldsItsPlaceAndTeleportMovesIt()
+    {
+        var host = new EngineHost();
+        TwoRooms(host);
+        var a = Agent("walker", new Vector3(2, 0, 2));
+        a.destination = new Vector3(8, 0, 2);
+        a.SearchPath();
+        a.canMove = false;
+        host.Step(60);
+        Assert.Equal(new Vector3(2, 0, 2), a.transform.position);
+        Assert.True(a.hasPath);
+        Assert.Equal(6f, a.remainingDistance, 2);
+        a.canMove = true;
+        host.Step(30);
+        Assert.True(a.transform.position.X > 3f);
+        Assert.True(a.CurrentSpeed > 1f);
+        a.Teleport(new Vector3(5, 0, 5));
+        Assert.False(a.hasPath);
+        host.Step(5);
+        Assert.Equal(new Vector3(5, 0, 5), a.transform.position);
+    }
+
+    [Fact]
+    public void AgentsOnOneLineWithAvoidanceDoNotOverlap()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        PathFinder.AddGraph(g);
+        var a = Agent("a", new Vector3(3, 0, 10));
+        var b = Agent("b", new Vector3(17, 0, 10));
+        foreach (var x in new[] { a, b }) { x.avoidanceEnabled = true; x.avoidanceLayer = 8; x.avoidedLayers = 8; }
+        a.destination = new Vector3(17, 0, 10);
+        b.destination = new Vector3(3, 0, 10);
+        a.SearchPath();
+        b.SearchPath();
+        float minD = float.MaxValue;
+        bool done = host.RunUntil(() =>
+        {
+            minD = MathF.Min(minD, PathAgent.Planar(a.transform.position, b.transform.position));
+            return a.reachedEndOfPath && b.reachedEndOfPath;
+        }, 60 * 20);
+        Assert.True(done, "both agents arrive");
+        Assert.True(minD >= (a.radius + b.radius) * 0.9f, $"closest approach {minD}");
+
+        // Agents of layers that do not avoid each other walk through one another.
+        var c = Agent("c", new Vector3(3, 0, 5));
+        var d = Agent("d", new Vector3(17, 0, 5));
+        c.avoidanceEnabled = d.avoidanceEnabled = true;
+        c.avoidanceLayer = 4; c.avoidedLayers = 4;
+        d.avoidanceLayer = 8; d.avoidedLayers = 8;
+        c.destination = d.transform.position; d.destination = c.transform.position;
+        c.SearchPath(); d.SearchPath();
+        float minCd = float.MaxValue;
+        host.RunUntil(() => { minCd = MathF.Min(minCd, PathAgent.Planar(c.transform.position, d.transform.position)); return c.reachedEndOfPath && d.reachedEndOfPath; }, 60 * 20);
+        Assert.True(minCd < 0.1f);
+    }
+
+    [Fact]
+    public void HigherPriorityAgentIsPushedLess()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        PathFinder.AddGraph(g);
+        var strong = Agent("strong", new Vector3(10, 0, 10));
+        var weak = Agent("weak", new Vector3(10.2f, 0, 10));
+        strong.avoidanceEnabled = weak.avoidanceEnabled = true;
+        strong.priority = 0.9f; weak.priority = 0.1f;
+        host.Step(30);
+        Assert.True(PathAgent.Planar(strong.transform.position, weak.transform.position) >= 0.59f);
+        Assert.True(PathAgent.Planar(strong.transform.position, new Vector3(10, 0, 10))
+                    < PathAgent.Planar(weak.transform.position, new Vector3(10.2f, 0, 10)));
+    }
+
+    [Fact]
+    public void WaypointGraphPathListsItsNodes()
+    {
+        var host = new EngineHost();
+        var g = new PointGraph("InPoint Graph");
+        var n0 = g.AddNode(new Vector3(0, 0, 0));
+        var n1 = g.AddNode(new Vector3(10, 0, 0));
+        var n2 = g.AddNode(new Vector3(10, 0, 10));
+        var n3 = g.AddNode(new Vector3(0, 0, 10));
+        var shortcut = g.AddNode(new Vector3(5, 0, 5));
+        g.ConnectChain(new[] { n0, n1, n2, n3 });
+        g.Connect(n0, shortcut, bothWays: false);
+        PathFinder.AddGraph(g);
+
+        var p = PathFinder.ABPath(new Vector3(9, 0, 11), new Vector3(0.5f, 0, -0.5f), "InPoint Graph");
+        Assert.Equal(new[] { n2, n1, n0 }, p.nodes);
+        Assert.Equal(new[] { n2.position, n1.position, n0.position }, p.vectorPath);
+        Assert.Same(n1, PointGraph.GetPreviousNode(p, n0));
+        Assert.Same(n0, PointGraph.GetNextNode(p, n0));
+        Assert.Same(n2, PointGraph.GetPreviousNode(p, n2));
+        // One-way link: no way back from the shortcut node.
+        Assert.True(PathFinder.ABPath(new Vector3(5, 0, 5), new Vector3(0, 0, 0), "InPoint Graph").error);
+
+        var car = Agent("car", n2.position, 10f);
+        car.graphName = "InPoint Graph";
+        car.destination = n0.position;
+        car.SearchPath();
+        Assert.True(host.RunUntil(() => car.reachedEndOfPath, 60 * 10));
+    }
+}
