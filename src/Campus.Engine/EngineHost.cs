@@ -60,6 +60,10 @@ public sealed class EngineHost
     public bool QuitRequested { get; private set; }
     /// <summary>Raised after a frame has fully ended.</summary>
     public event Action? FrameEnded;
+    /// <summary>Raised after the components heard a pause or resume (stores flush here).</summary>
+    public event Action<bool>? PauseChanged;
+    /// <summary>Raised once after the components' quit callbacks.</summary>
+    public event Action? Quitting;
 
     public int ActiveRoutineCount => Routines.Count;
     public int UpdatingComponentCount => Lifecycle.UpdateCount;
@@ -141,6 +145,7 @@ public sealed class EngineHost
         if (IsPaused == paused) return;
         IsPaused = paused;
         Lifecycle.Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        RaiseSafely(() => PauseChanged?.Invoke(paused), "Pause handler");
     }
 
     /// <summary>The application is closing: quit callbacks run once.</summary>
@@ -149,5 +154,12 @@ public sealed class EngineHost
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        RaiseSafely(() => Quitting?.Invoke(), "Quit handler");
+    }
+
+    static void RaiseSafely(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{what} failed", ex); }
     }
 }

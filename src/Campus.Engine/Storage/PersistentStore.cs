@@ -1,0 +1,159 @@
+using System.Globalization;
+
+namespace Campus.Engine;
+
+/// <summary>Why a store file could not be used at load.</summary>
+/// <param name="File">The file that failed.</param>
+/// <param name="Reason">What was wrong with it.</param>
+/// <param name="ReadBackup">The values came from the backup file instead.</param>
+public sealed record StoreLoadError(string File, string Reason, bool ReadBackup);
+
+/// <summary>
+/// A keyed store kept in one container file. A damaged file is reported (Log.Error and LoadError),
+/// the backup is read if it is sound, and the store refuses to write until ResetAfterCorruption
+/// moves the damaged file aside: nothing overwrites a file the player might still want back.
+/// </summary>
+public abstract class PersistentStore
+{
+    readonly IStoreMedium _medium;
+    readonly string _kind;
+
+    protected PersistentStore(IStoreMedium medium, string kind)
+    {
+        _medium = medium;
+        _kind = kind;
+        Load();
+    }
+
+    public IStoreMedium Medium => _medium;
+    /// <summary>Set when the file could not be used at load.</summary>
+    public StoreLoadError? LoadError { get; private set; }
+    /// <summary>True while a damaged file is in place: writes are refused until ResetAfterCorruption.</summary>
+    public bool WritesBlocked { get; private set; }
+    /// <summary>The reason of the last failed write, null after a successful one.</summary>
+    public string? LastWriteError { get; private set; }
+    /// <summary>Where ResetAfterCorruption put the damaged file.</summary>
+    public string? SetAsidePath { get; private set; }
+    public bool IsDirty { get; protected set; }
+
+    /// <summary>Fills the values from a payload; throws FormatException when the payload is malformed.</summary>
+    protected abstract void Deserialize(string payload);
+    protected abstract string Serialize();
+    protected abstract void ClearValues();
+
+    void Load()
+    {
+        byte[]? main;
+        try { main = _medium.ReadMain(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Damaged(_medium.Name, "cannot be read: " + ex.Message);
+            return;
+        }
+        if (main == null)
+        {
+            // No file: a first run, or the file was removed by hand while the backup stayed.
+            if (TryBackup(out string? why))
+            {
+                LoadError = new StoreLoadError(_medium.Name, "missing; read the backup", true);
+                Log.Warn($"Store {_medium.Name} is missing; read {_medium.BackupName}");
+            }
+            else if (why != null) Log.Warn($"Store {_medium.Name} is missing and its backup is unusable: {why}");
+            return;
+        }
+        if (TryUse(main, out string reason)) return;
+        Damaged(_medium.Name, reason);
+    }
+
+    void Damaged(string file, string reason)
+    {
+        WritesBlocked = true;
+        ClearValues();
+        bool fromBackup = TryBackup(out string? backupWhy);
+        LoadError = new StoreLoadError(file, reason, fromBackup);
+        string tail = fromBackup ? $"; read the backup {_medium.BackupName} instead"
+            : backupWhy != null ? $"; the backup is unusable too ({backupWhy})" : "; there is no backup";
+        Log.Error($"Store {file} is damaged and kept as it is: {reason}{tail}. Writes are held until it is reset.");
+    }
+
+    bool TryBackup(out string? why)
+    {
+        why = null;
+        byte[]? bak;
+        try { bak = _medium.ReadBackup(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { why = ex.Message; return false; }
+        if (bak == null) return false;
+        if (TryUse(bak, out string reason)) return true;
+        why = reason;
+        return false;
+    }
+
+    bool TryUse(byte[] data, out string reason)
+    {
+        if (!StoreContainer.TryDecode(data, _kind, out string payload, out reason)) return false;
+        try
+        {
+            Deserialize(payload);
+            return true;
+        }
+        catch (Exception ex) when (ex is FormatException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            ClearValues();
+            reason = "payload is malformed: " + ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves the damaged file aside to a dated name and lets writes through again; the values read
+    /// from the backup (or none) are written at once. True when the store can write again.
+    /// </summary>
+    public bool ResetAfterCorruption()
+    {
+        if (!WritesBlocked) return true;
+        try
+        {
+            string stamp = StampNow();
+            SetAsidePath = _medium.MoveMainAside(stamp);
+            Log.Warn($"Store {_medium.Name}: the damaged file was moved to {SetAsidePath}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Store {_medium.Name}: the damaged file could not be moved aside, writes stay held", ex);
+            return false;
+        }
+        WritesBlocked = false;
+        IsDirty = true;
+        return Persist();
+    }
+
+    static string StampNow()
+    {
+        DateTime utc = EngineHost.HasCurrent ? EngineHost.Current.Time.Device.UtcNow : new SystemDeviceClock().UtcNow;
+        return utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes the values now; false (logged) when writes are held or the disk refused.</summary>
+    protected bool Persist()
+    {
+        if (WritesBlocked)
+        {
+            LastWriteError = "writes are held: the store file is damaged";
+            Log.Error($"Store {_medium.Name} not written: its damaged file is kept until the store is reset");
+            return false;
+        }
+        try
+        {
+            _medium.WriteAtomic(StoreContainer.Encode(_kind, Serialize()));
+            LastWriteError = null;
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastWriteError = ex.Message;
+            Log.Error($"Store {_medium.Name} could not be written", ex);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Campus.Engine;
+
+/// <summary>
+/// Saved game texts by key (a JSON text each). Every write and delete reaches the file at once,
+/// atomically, with the previous file kept as the backup.
+/// </summary>
+public sealed class SaveStore : PersistentStore
+{
+    public const string Kind = "save";
+
+    readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public SaveStore(IStoreMedium medium) : base(medium, Kind) { }
+
+    public static SaveStore OpenFile(string path) => new(new FileStoreMedium(path));
+    public static SaveStore InMemory() => new(new MemoryStoreMedium("save"));
+
+    public IEnumerable<string> Keys => _values.Keys;
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    /// <summary>The stored text, or null when the key is absent.</summary>
+    public string? Read(string key) => _values.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>Stores the text under the key and writes the file. False (logged) when it could not be
+    /// written; the value is still kept in memory and goes out with the next successful write.</summary>
+    public bool Write(string key, string json)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(json);
+        _values[key] = json;
+        IsDirty = true;
+        return Persist();
+    }
+
+    public bool Delete(string key)
+    {
+        if (!_values.Remove(key)) return true;
+        IsDirty = true;
+        return Persist();
+    }
+
+    /// <summary>Retries a write that failed earlier.</summary>
+    public bool Flush() => !IsDirty || Persist();
+
+    protected override void ClearValues() => _values.Clear();
+
+    protected override string Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, v) in _values) w.WriteString(key, v);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    protected override void Deserialize(string payload)
+    {
+        using var doc = JsonDocument.Parse(payload);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("saves are not an object");
+        foreach (var entry in doc.RootElement.EnumerateObject())
+        {
+            if (entry.Value.ValueKind != JsonValueKind.String) throw new FormatException($"save '{entry.Name}' is not a text");
+            _values[entry.Name] = entry.Value.GetString()!;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+namespace Campus.Engine;
+
+/// <summary>Where a store's bytes live: a file with its backup, or memory in tests.</summary>
+public interface IStoreMedium
+{
+    /// <summary>For messages: the file path or a memory name.</summary>
+    string Name { get; }
+    string BackupName { get; }
+    /// <summary>The current bytes, or null when nothing was ever written. Throws IOException when unreadable.</summary>
+    byte[]? ReadMain();
+    byte[]? ReadBackup();
+    /// <summary>Replaces the current bytes atomically, keeping the previous ones as the backup.</summary>
+    void WriteAtomic(byte[] data);
+    /// <summary>Moves the current bytes aside under a name with this stamp; returns the new name.</summary>
+    string MoveMainAside(string stamp);
+}
+
+/// <summary>
+/// A store file: writes go to "name.tmp", are flushed to disk, then renamed over the file;
+/// the previous file is first copied to "name.bak", so the file itself is never missing or half-written.
+/// </summary>
+public sealed class FileStoreMedium : IStoreMedium
+{
+    public FileStoreMedium(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+    }
+
+    public string Path { get; }
+    public string Name => Path;
+    public string BackupName => Path + ".bak";
+
+    public byte[]? ReadMain() => File.Exists(Path) ? File.ReadAllBytes(Path) : null;
+
+    public byte[]? ReadBackup() => File.Exists(BackupName) ? File.ReadAllBytes(BackupName) : null;
+
+    public void WriteAtomic(byte[] data)
+    {
+        string? dir = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string tmp = Path + ".tmp";
+        WriteSynced(tmp, data);
+        if (File.Exists(Path))
+        {
+            // Copy rather than rename, so a crash between the steps still leaves the file in place.
+            string bakTmp = BackupName + ".tmp";
+            WriteSynced(bakTmp, File.ReadAllBytes(Path));
+            File.Move(bakTmp, BackupName, overwrite: true);
+        }
+        File.Move(tmp, Path, overwrite: true);
+    }
+
+    static void WriteSynced(string path, byte[] data)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(data);
+        fs.Flush(flushToDisk: true);
+    }
+
+    public string MoveMainAside(string stamp)
+    {
+        string target = $"{Path}.damaged-{stamp}";
+        for (int i = 2; File.Exists(target); i++) target = $"{Path}.damaged-{stamp}-{i}";
+        File.Move(Path, target);
+        return target;
+    }
+}
+
+/// <summary>A store medium in memory; tests can damage or inspect the bytes.</summary>
+public sealed class MemoryStoreMedium(string name = "memory") : IStoreMedium
+{
+    public string Name { get; } = name;
+    public string BackupName => Name + ".bak";
+    public byte[]? Main { get; set; }
+    public byte[]? Backup { get; set; }
+    /// <summary>Set aside copies by name.</summary>
+    public Dictionary<string, byte[]> Aside { get; } = new();
+    /// <summary>When set, reads and writes fail with this (a disk that went away).</summary>
+    public IOException? Failure { get; set; }
+    public int WriteCount { get; private set; }
+
+    public byte[]? ReadMain() => Failure != null ? throw Failure : Main;
+    public byte[]? ReadBackup() => Failure != null ? throw Failure : Backup;
+
+    public void WriteAtomic(byte[] data)
+    {
+        if (Failure != null) throw Failure;
+        if (Main != null) Backup = Main;
+        Main = (byte[])data.Clone();
+        WriteCount++;
+    }
+
+    public string MoveMainAside(string stamp)
+    {
+        string target = $"{Name}.damaged-{stamp}";
+        if (Main != null) Aside[target] = Main;
+        Main = null;
+        return target;
+    }
+}
