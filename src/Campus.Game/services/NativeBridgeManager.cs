@@ -1,0 +1,13 @@
+/// <summary>The desktop stand-in of the platform's native side.</summary>
+public static class NativeBridgeManager
+{
+    /// <summary>Environment switch of a debug build; nothing the player saves or configures can set it.</summary>
+    public const string DebugVariable = "CAMPUS_DEBUG";
+
+    /// <summary>Subscription prices of the week and month pass, joined by '&amp;'.</summary>
+    public const string SubsPrices = "3.99&7.99";
+
+    public static bool IsDebug() => Environment.GetEnvironmentVariable(DebugVariable) == "1";
+
+    public static string GetSubsPrice() => SubsPrices;
+}

@@ -1,0 +1,33 @@
+using Campus.Engine;
+using Core.Data;
+
+namespace Campus.Game.Tests;
+
+/// <summary>A fresh engine host and a clean run: no singleton, listener or setting left by another test.</summary>
+public abstract class GameTestBase : IDisposable
+{
+    protected readonly EngineHost Host;
+    protected readonly List<(LogLevel level, string text)> Logged = new();
+    readonly IDisposable _sink;
+
+    protected GameTestBase()
+    {
+        Log.ToConsole = false;
+        GameSettings.Backend = new MemorySettings();
+        TextManager.RowsOverride = null;
+        SingletonRegistry.ResetAllForTests();
+        RandomSource.Seed(12345);
+        Host = new EngineHost();
+        _sink = Log.AddSink((l, m) => { lock (Logged) Logged.Add((l, m)); });
+    }
+
+    protected bool LoggedContains(string text) { lock (Logged) return Logged.Any(e => e.text.Contains(text)); }
+
+    public virtual void Dispose()
+    {
+        _sink.Dispose();
+        SingletonRegistry.ResetAllForTests();
+        TextManager.RowsOverride = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,2 @@
+global using Constant;
+global using QJ.Data;
