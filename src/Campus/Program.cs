@@ -1,10 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Campus.Demo;
+using Campus.Engine;
+using Campus.Engine.Raylib;
+
 namespace Campus;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Campus");
+        Console.OutputEncoding = System.Text.Encoding.UTF8;
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    static int Run(Options options)
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            Log.OpenFile(Path.Combine(dataDir, "campus.log"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {ex.Message}");
+            return 1;
+        }
+        Log.Info($"Data folder: {dataDir}");
+
+        var host = new EngineHost(new FixedFrameClock(1.0 / 60.0));
+        RaylibBackend? window = null;
+        if (!options.Headless)
+        {
+            window = RaylibBackend.Open(host);
+            if (window == null)
+            {
+                Console.Error.WriteLine("No window could be opened (no display?). Use --headless to run without one.");
+                Log.CloseFile();
+                return 1;
+            }
+        }
+
+        try
+        {
+            if (options.BenchObjects is int n)
+                host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
+            else
+                host.Scenes.Register(0, "Demo", DemoScene.Build);
+            host.Scenes.LoadScene(0);
+            RunLoop(host, window, options);
+        }
+        finally
+        {
+            window?.Dispose();
+            Log.CloseFile();
+        }
         return 0;
+    }
+
+    static void RunLoop(EngineHost host, RaylibBackend? window, Options options)
+    {
+        bool stop = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        // Headless steps a fixed 1/60 s; the window follows the wall clock, counted from here.
+        var fixedClock = host.FrameClock as FixedFrameClock;
+        if (window != null) { host.FrameClock = new RealFrameClock(); fixedClock = null; }
+
+        var wall = Stopwatch.StartNew();
+        long frames = 0;
+        bool screenshotTaken = false;
+        while (!stop && !host.QuitRequested)
+        {
+            if (window != null)
+            {
+                if (window.CloseRequested) break;
+                if (window.IsMinimized)
+                {
+                    host.SetPaused(true);
+                    window.IdleWhileMinimized();
+                    continue;
+                }
+                if (host.IsPaused)
+                {
+                    host.SetPaused(false);
+                    host.FrameClock.NextFrameSeconds(); // the minimised time is not game time
+                }
+            }
+
+            double next = fixedClock?.StepSeconds ?? host.Time.UnscaledDeltaTime;
+            bool last = (options.Frames is int n && frames + 1 >= n)
+                        || (options.Seconds is double s && host.Time.RealTimeSinceStart + next >= s - 1e-6);
+            if (last && window != null && options.Screenshot != null) { window.RequestScreenshot(options.Screenshot); screenshotTaken = true; }
+            host.Step();
+            frames++;
+            if (last) break;
+            if (options.Seconds is double s2 && host.Time.RealTimeSinceStart >= s2 - 1e-6) break;
+        }
+        // A run that ended on the wall clock before the frame it expected: capture one more frame.
+        if (window != null && options.Screenshot != null && !screenshotTaken && !window.CloseRequested)
+        {
+            window.RequestScreenshot(options.Screenshot);
+            host.Step();
+            frames++;
+        }
+        wall.Stop();
+        host.Quit();
+
+        if (options.Frames != null || options.Seconds != null || stop)
+        {
+            double ms = frames > 0 ? wall.Elapsed.TotalMilliseconds / frames : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"Ran {frames} frames ({host.Time.RealTimeSinceStart:F3} s of loop time) in {wall.Elapsed.TotalSeconds:F3} s, {ms:F4} ms per frame"));
+        }
+        if (window?.LastScreenshot is { } shot)
+        {
+            if (shot.Written)
+                Console.WriteLine($"Screenshot {shot.Path}: {shot.Width}x{shot.Height}, {shot.DistinctColors} distinct colours");
+            else
+                Console.Error.WriteLine($"The screenshot {shot.Path} could not be written");
+        }
     }
 }

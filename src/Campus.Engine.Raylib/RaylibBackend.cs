@@ -1,0 +1,281 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Campus.Engine.Raylib;
+
+/// <summary>What a screenshot wrote: where, its size and how many distinct colours the frame had.</summary>
+public readonly record struct ScreenshotInfo(string Path, int Width, int Height, int DistinctColors, bool Written);
+
+/// <summary>
+/// The desktop window: draws the enabled shape renderers through the main camera with simple
+/// directional shading, the world labels, then the screen layers (UI) on top; feeds mouse and keyboard
+/// into the engine's input state; takes screenshots. Audio is not touched here.
+/// </summary>
+public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
+{
+    // Toward the light: from above, a little to the right and in front, so tops are lightest,
+    // fronts a bit darker and sides darker still.
+    static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
+    static readonly float TopLight = Vector3.Dot(Vector3.UnitY, LightDir);
+
+    readonly EngineHost _host;
+    readonly RenderWorld _world;
+    readonly GlyphAtlas _atlas;
+    readonly RaylibDraw2D _draw;
+    readonly List<(float depth, ShapeRenderer r)> _transparent = new();
+    string? _screenshotPath;
+    int _targetFps = -1;
+    bool _open;
+
+    RaylibBackend(EngineHost host, string fontPath)
+    {
+        _host = host;
+        _world = RenderWorld.Of(host);
+        _atlas = new GlyphAtlas(fontPath);
+        _draw = new RaylibDraw2D(_atlas);
+        _open = true;
+        _world.Draw2D = _draw;
+        _world.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        host.AddSystem(new RaylibInput(host));
+        host.Renderer = this;
+    }
+
+    /// <summary>Opens the window and attaches it to the host; null (with the reason logged) when no window can be made.</summary>
+    public static RaylibBackend? Open(EngineHost host, int width = 1280, int height = 720, string title = "Campus", string? fontPath = null)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("Could not open a window (is a display available?)");
+            return null;
+        }
+        RL.SetWindowMinSize(480, 270);
+        // Escape is the game's "close the popup" key, not "quit".
+        RL.SetExitKey(KeyboardKey.Null);
+        fontPath ??= Path.Combine(AppContext.BaseDirectory, "Fonts", "wqy-zenhei.ttf");
+        return new RaylibBackend(host, fontPath);
+    }
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested => _open && RL.WindowShouldClose();
+    public bool IsMinimized => _open && RL.IsWindowMinimized();
+    public ScreenshotInfo? LastScreenshot { get; private set; }
+    public int GlyphPageCount => _atlas.PageCount;
+
+    /// <summary>While minimised the game does not step: wait a little and keep window events flowing.</summary>
+    public void IdleWhileMinimized()
+    {
+        RL.WaitTime(0.05);
+        RL.PollInputEvents();
+    }
+
+    /// <summary>Writes a PNG of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void Render(EngineHost host)
+    {
+        if (!_open) return;
+        _atlas.Compact();
+        int fps = host.Time.TargetFrameRate;
+        if (fps != _targetFps) { _targetFps = fps; RL.SetTargetFPS(Math.Max(0, fps)); }
+        _world.SetScreenSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var cam = _world.MainCamera;
+
+        RL.BeginDrawing();
+        RL.ClearBackground(RaylibDraw2D.C(cam?.backgroundColor ?? new Color(0.2f, 0.2f, 0.22f)));
+        // The engine's world is left-handed (+X right when looking along +Z); raylib's is right-handed,
+        // so X is mirrored on the way in, which flips the winding: draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        if (cam != null)
+        {
+            DrawWorld(cam);
+            DrawLabels(cam);
+        }
+        _draw.Drawing = true;
+        foreach (var layer in _world.Layers.ToArray())
+        {
+            try { layer.Draw(_draw); }
+            catch (Exception ex) { Log.Error($"Drawing screen layer {layer.GetType().Name} failed", ex); }
+        }
+        _draw.ResetClips();
+        _draw.Drawing = false;
+
+        Image shot = default;
+        string? shotPath = _screenshotPath;
+        if (shotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shot = RL.LoadImageFromScreen();
+        }
+        RL.EndDrawing();
+        if (shotPath != null)
+        {
+            _screenshotPath = null;
+            LastScreenshot = SaveScreenshot(shot, shotPath);
+            RL.UnloadImage(shot);
+        }
+    }
+
+    static ScreenshotInfo SaveScreenshot(Image img, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = RL.ExportImage(img, full);
+        int distinct = 0;
+        var colors = RL.LoadImageColors(img);
+        if (colors != null)
+        {
+            var seen = new HashSet<int>();
+            int n = img.Width * img.Height;
+            for (int i = 0; i < n; i++)
+            {
+                var c = colors[i];
+                seen.Add(c.R | (c.G << 8) | (c.B << 16));
+            }
+            distinct = seen.Count;
+            RL.UnloadImageColors(colors);
+        }
+        if (!ok) Log.Error($"Writing the screenshot {full} failed");
+        return new ScreenshotInfo(full, img.Width, img.Height, distinct, ok);
+    }
+
+    // ---- world ----
+
+    static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    void DrawWorld(Camera cam)
+    {
+        var (pos, _, up, fwd) = cam.Basis;
+        var c3 = new Camera3D
+        {
+            Position = M(pos),
+            Target = M(pos + fwd),
+            Up = M(up),
+            FovY = cam.VisibleHeight,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        RL.BeginMode3D(c3);
+        Rlgl.DisableBackfaceCulling();
+        _transparent.Clear();
+        foreach (var r in _world.Shapes)
+        {
+            var color = r.DrawColor;
+            if (color.a <= 0.001f) continue;
+            if (color.a < 0.999f)
+            {
+                _transparent.Add((Vector3.Dot(r.transform.position - pos, fwd), r));
+                continue;
+            }
+            DrawShape(r, color);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor);
+        }
+        RL.EndMode3D();
+    }
+
+    static void DrawShape(ShapeRenderer r, Color color)
+    {
+        var world = r.transform.localToWorldMatrix;
+        var size = r.size;
+        var offset = r.offset;
+        switch (r.shape)
+        {
+            case ShapeKind.Box: DrawMesh(QuadMesh.Box, Local(size, offset) * world, color); break;
+            case ShapeKind.Plane: DrawMesh(QuadMesh.Plane, Local(new Vector3(size.X, 1f, size.Z), offset) * world, color); break;
+            case ShapeKind.Cylinder: DrawMesh(QuadMesh.Cylinder, Local(size, offset) * world, color); break;
+            case ShapeKind.Sphere: DrawMesh(QuadMesh.Sphere, Local(size, offset) * world, color); break;
+            case ShapeKind.Capsule:
+            {
+                float radius = MathF.Min(size.X, size.Z) * 0.5f;
+                float height = MathF.Max(size.Y, radius * 2f);
+                float mid = height - radius * 2f;
+                var end = new Vector3(0, mid * 0.5f, 0);
+                if (mid > 1e-4f) DrawMesh(QuadMesh.Cylinder, Local(new Vector3(size.X, mid, size.Z), offset) * world, color);
+                var cap = new Vector3(size.X, radius * 2f, size.Z);
+                DrawMesh(QuadMesh.Sphere, Local(cap, offset + end) * world, color);
+                DrawMesh(QuadMesh.Sphere, Local(cap, offset - end) * world, color);
+                break;
+            }
+        }
+    }
+
+    static Matrix4x4 Local(Vector3 size, Vector3 offset) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset);
+
+    static void DrawMesh(QuadMesh mesh, Matrix4x4 m, Color color)
+    {
+        Matrix4x4 normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
+        var (cr, cg, cb, ca) = color.ToBytes();
+        var corners = mesh.Corners;
+        var normals = mesh.Normals;
+        Rlgl.CheckRenderBatchLimit(corners.Length);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int q = 0; q < normals.Length; q++)
+        {
+            var n = Vector3.TransformNormal(normals[q], normalMatrix);
+            float len = n.Length();
+            float shade = len > 1e-8f ? Shade(n / len) : 1f;
+            Rlgl.Color4ub((byte)(cr * shade), (byte)(cg * shade), (byte)(cb * shade), ca);
+            for (int k = 0; k < 4; k++)
+            {
+                var p = Vector3.Transform(corners[q * 4 + k], m);
+                Rlgl.Vertex3f(-p.X, p.Y, p.Z);
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>0.5 for faces turned from the light, 1 for tops.</summary>
+    static float Shade(Vector3 n) => 0.5f + 0.5f * MathF.Min(1f, MathF.Max(0f, Vector3.Dot(n, LightDir)) / TopLight);
+
+    // ---- labels ----
+
+    void DrawLabels(Camera cam)
+    {
+        float ppu = 1f / cam.UnitsPerPixel;
+        foreach (var label in _world.Labels)
+        {
+            var text = label.text;
+            if (string.IsNullOrEmpty(text) || label.size <= 0) continue;
+            var anchor = label.WorldAnchor;
+            var s3 = cam.WorldToScreenPoint(anchor);
+            if (s3.Z < 0) continue;
+            var s = new Vector2(s3.X, s3.Y);
+            Vector2 ax, ay;
+            if (label.billboard) { ax = new Vector2(ppu, 0); ay = new Vector2(0, ppu); }
+            else
+            {
+                var t = label.transform;
+                var px = cam.WorldToScreenPoint(anchor + t.right);
+                var py = cam.WorldToScreenPoint(anchor - t.up);
+                ax = new Vector2(px.X, px.Y) - s;
+                ay = new Vector2(py.X, py.Y) - s;
+            }
+            float pixelHeight = label.size * ppu;
+            if (pixelHeight < 2f) continue;
+            var block = _atlas.Measure(text, label.size);
+            if (s.X + block.X * ppu < 0 && s.X - block.X * ppu > _world.ScreenWidth) continue;
+            float alignX = label.anchor switch { TextAnchor.Left => 0f, TextAnchor.Right => 1f, _ => 0.5f };
+            var origin = s - ay * (block.Y * 0.5f);
+            _atlas.Draw(text, label.size, origin, ax, ay, label.color, alignX);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _draw.Dispose();
+        _atlas.Dispose();
+        _world.Draw2D = new NullDraw2D();
+        if (_host.Renderer == this) _host.Renderer = new NullRenderBackend();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Campus;
+
+/// <summary>The command line of the game.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? BenchObjects { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Campus [options]
+
+          --data-dir DIR     keep settings, saves and the log in DIR
+                             (default: $XDG_DATA_HOME/campus or ~/.local/share/campus)
+          --headless         run the same game loop without a window, a fixed 60 fps step,
+                             as fast as the machine allows
+          --seconds S        stop after S seconds of loop time (quit callbacks run)
+          --frames N         stop after N frames
+          --screenshot FILE  write a PNG of the last frame to FILE (needs the window)
+          --bench N          instead of the game, run a scene of N objects that each have an
+                             empty per-frame component, and report the time per frame
+          --help             show this text
+
+        At the end of a run that stops by itself, one line reports the frames and the time taken.
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0) || double.IsInfinity(s))
+                    { error = $"--seconds needs a positive number, not '{v}'"; return null; }
+                    o = o with { Seconds = s };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    { error = $"--frames needs a positive whole number, not '{v}'"; return null; }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file name"; return null; }
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--bench":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 10_000_000)
+                    { error = $"--bench needs a number of objects, not '{v}'"; return null; }
+                    o = o with { BenchObjects = n };
+                    break;
+                }
+                default:
+                    error = $"Unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
+        return o;
+    }
+}
