@@ -13,8 +13,9 @@ public abstract class GameTestBase : IDisposable
     protected GameTestBase()
     {
         Log.ToConsole = false;
-        GameSettings.Backend = new MemorySettings();
+        
         TextManager.RowsOverride = null;
+        TextManager.DeviceLocale = () => "en_US.UTF-8";
         SingletonRegistry.ResetAllForTests();
         RandomSource.Seed(12345);
         Host = new EngineHost();

@@ -64,7 +64,7 @@ public static partial class Global
     /// <summary>The saved campus map; a value that names no campus map (the trial map included) gives map 1.</summary>
     static MapID ReadSavedMap()
     {
-        int v = GameSettings.GetInt(CurMapIDKey, (int)MapID.QingBei);
+        int v = Settings.GetInt(CurMapIDKey, (int)MapID.QingBei);
         if (v is >= (int)MapID.QingBei and <= (int)MapID.JiXie) return (MapID)v;
         Log.Warn($"Setting {CurMapIDKey} = {v} names no campus map; starting on map {(int)MapID.QingBei}");
         return MapID.QingBei;

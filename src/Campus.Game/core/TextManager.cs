@@ -30,7 +30,7 @@ public sealed partial class TextManager : SingletonBase<TextManager>
         var rows = LoadTextRows();
         if (NativeBridgeManager.IsDebug())
         {
-            int n = GameSettings.GetInt(DebugLanguageKey, 0);
+            int n = Settings.GetInt(DebugLanguageKey, 0);
             language = n >= 0 && n < LanguageCodes.Length ? LanguageCodes[n] : null;
         }
         else language = LanguageFromLocale(locale);

@@ -17,17 +17,17 @@ public sealed class NetworkManager : MonoSingleton<NetworkManager>
     protected override void Init()
     {
         Constant.Config.Channel = "desktop";
-        Constant.Config.UID = GameSettings.GetString(AppInfoUidKey, "");
+        Constant.Config.UID = Settings.GetString(AppInfoUidKey, "");
     }
 
     /// <summary>This install's id, made once and kept in the settings.</summary>
     public string GETAppInfoUid()
     {
-        var uid = GameSettings.GetString(AppInfoUidKey, "");
+        var uid = Settings.GetString(AppInfoUidKey, "");
         if (uid.Length == 0)
         {
             uid = Guid.NewGuid().ToString("N");
-            GameSettings.SetString(AppInfoUidKey, uid);
+            Settings.SetString(AppInfoUidKey, uid);
         }
         return uid;
     }

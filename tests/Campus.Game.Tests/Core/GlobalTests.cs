@@ -151,7 +151,7 @@ public class GlobalTests : GameTestBase
     [InlineData(99, MapID.QingBei)]
     public void The_current_map_comes_from_the_settings_and_is_always_a_campus_map(int? stored, MapID expected)
     {
-        if (stored is int v) GameSettings.SetInt("CurMapID", v);
+        if (stored is int v) Settings.SetInt("CurMapID", v);
         SingletonRegistry.ResetAllForTests();
         Assert.Equal(expected, Global.curMapID);
         Assert.True(Global.IsFirstSend);
