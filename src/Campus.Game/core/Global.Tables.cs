@@ -1,7 +1,7 @@
 public static partial class Global
 {
     // Where Global reads the config tables.
-    static bool GameConfigManagerReady => false;
+    static bool GameConfigManagerReady => GameConfigManager.IsInit;
 
-    static int RoomTypeOf(int roomId) => 0;
+    static int RoomTypeOf(int roomId) => GameConfigManager.instance.GetRoomType(roomId);
 }

@@ -122,6 +122,17 @@ public class GameConfigManager : SingletonBase<GameConfigManager>
 
     static MapID CurrentMap => Global.curMapID;
 
+    static GameConfigManager()
+    {
+        SingletonRegistry.Register("GameConfigManager statics", static () =>
+        {
+            IsInit = false;
+            LoadError = null;
+            RejectUnknownKeys = false;
+            ConfigText.Reader = ConfigText.ReadBesideExecutable;
+        });
+    }
+
     protected override void Init() => TryLoad(ConfigText.Reader);
 
     /// <summary>Loads every table from <paramref name="read"/>; on failure logs it, keeps it in <see cref="LoadError"/> and leaves <see cref="IsInit"/> false.</summary>

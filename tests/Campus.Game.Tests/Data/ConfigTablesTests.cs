@@ -1,27 +1,13 @@
 using System.Text.RegularExpressions;
 using Campus.Engine;
-using Constant;
-using QJ.Data;
 
 namespace Campus.Game.Tests;
 
-public class ConfigTablesTests : IDisposable
+public class ConfigTablesTests : GameTestBase
 {
-    readonly List<(LogLevel level, string text)> _log = [];
-    readonly IDisposable _sink;
+    readonly List<(LogLevel level, string text)> _log;
 
-    public ConfigTablesTests()
-    {
-        Log.ToConsole = false;
-        _sink = Log.AddSink((l, m) => _log.Add((l, m)));
-    }
-
-    public void Dispose()
-    {
-        _sink.Dispose();
-        GameConfigManager.RejectUnknownKeys = false;
-        GameConfigManager.IsInit = false;
-    }
+    public ConfigTablesTests() => _log = Logged;
 
     static string? Shipped(string path) => ConfigText.ReadBesideExecutable(path);
 
