@@ -29,7 +29,7 @@ public static class Program
 
     static int Run(Options options)
     {
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        string dataDir = Path.GetFullPath(options.DataDir ?? Storage.DefaultDataDirectory());
         try
         {
             Directory.CreateDirectory(dataDir);
@@ -43,6 +43,13 @@ public static class Program
         Log.Info($"Data folder: {dataDir}");
 
         var host = new EngineHost(new FixedFrameClock(1.0 / 60.0));
+        try { Storage.Install(host, dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The stores in {dataDir} cannot be opened: {ex.Message}");
+            Log.CloseFile();
+            return 1;
+        }
         RaylibBackend? window = null;
         if (!options.Headless)
         {

@@ -16,7 +16,7 @@ public abstract class Component
 {
     SceneObject? _owner;
     bool _enabled = true;
-    internal bool awoken, started, destroyed, pendingDestroy, enabledCalled;
+    internal bool awoken, started, destroyed, pendingDestroy, enabledCalled, startQueued;
     internal int updateSlot = -1, lateSlot = -1;
     internal readonly TypeHooks hooks;
 

@@ -41,7 +41,7 @@ internal sealed class Lifecycle
         c.enabledCalled = true;
         Safe(c, "OnEnable", c.OnEnable);
         if (!c.enabledCalled || c.destroyed) return;
-        if (!c.started) { if (!_pendingStart.Contains(c)) _pendingStart.Add(c); }
+        if (!c.started) { if (!c.startQueued) { c.startQueued = true; _pendingStart.Add(c); } }
         else AddToLists(c);
     }
 
@@ -106,6 +106,7 @@ internal sealed class Lifecycle
         _pendingStart.Clear();
         foreach (var c in _startSwap)
         {
+            c.startQueued = false;
             if (c.destroyed || c.started || !c.enabledCalled) continue;
             c.started = true;
             Safe(c, "Start", c.Start);

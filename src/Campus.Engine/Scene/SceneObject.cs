@@ -11,6 +11,8 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool pendingDestroy;
     internal Scene? _scene;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? listedIn;
 
     public SceneObject(string name = "SceneObject", Transform? parent = null)
     {

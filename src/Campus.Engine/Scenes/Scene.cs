@@ -12,13 +12,26 @@ public sealed class Scene
     public bool isLoaded { get; internal set; } = true;
     public IReadOnlyList<SceneObject> GetRootObjects() => roots;
 
-    internal void AddRoot(SceneObject so) { if (!roots.Contains(so)) roots.Add(so); }
-    internal void RemoveRoot(SceneObject so) => roots.Remove(so);
+    // listedIn makes the membership test O(1): scenes with thousands of roots stay cheap to build.
+    internal void AddRoot(SceneObject so)
+    {
+        if (so.listedIn == this) return;
+        roots.Add(so);
+        so.listedIn = this;
+    }
+
+    internal void RemoveRoot(SceneObject so)
+    {
+        if (so.listedIn != this) return;
+        roots.Remove(so);
+        so.listedIn = null;
+    }
     internal int IndexOfRoot(SceneObject so) => roots.IndexOf(so);
     internal void SetRootIndex(SceneObject so, int index)
     {
         roots.Remove(so);
         roots.Insert(Math.Clamp(index, 0, roots.Count), so);
+        so.listedIn = this;
     }
 
     public override string ToString() => $"Scene({name}, {buildIndex})";
