@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Campus.Engine;
 
 namespace QJ.Data;
 
@@ -19,11 +20,15 @@ public sealed class ConfigLoadException : Exception
     }
 }
 
-/// <summary>Where the table texts come from; tests swap the reader.</summary>
+/// <summary>Where the table texts come from: the host's resources (tests may swap the reader).</summary>
 public static class ConfigText
 {
     /// <summary>Reads the text of a resource path such as "Config/roomConfig"; null when it does not exist.</summary>
-    public static Func<string, string?> Reader { get; set; } = ReadBesideExecutable;
+    public static Func<string, string?> Reader { get; set; } = ReadResource;
+
+    /// <summary>The host's resources; without a host, the file beside the executable.</summary>
+    public static string? ReadResource(string path) =>
+        EngineHost.HasCurrent ? Resources.LoadText(path) : ReadBesideExecutable(path);
 
     public static string? ReadBesideExecutable(string path)
     {

@@ -129,7 +129,9 @@ public class GameConfigManager : SingletonBase<GameConfigManager>
             IsInit = false;
             LoadError = null;
             RejectUnknownKeys = false;
-            ConfigText.Reader = ConfigText.ReadBesideExecutable;
+            ConfigText.Reader = ConfigText.ReadResource;
+            ResolveRoomBuff = null;
+            ResolveItem = null;
         });
     }
 
@@ -370,6 +372,41 @@ public class GameConfigManager : SingletonBase<GameConfigManager>
             time += LevelRow(other, otherLv - 1)?.time ?? 0f;
         }
         return time;
+    }
+
+    /// <summary>Answers the building buff over a registered room; false when no room has the uid.</summary>
+    public delegate bool RoomBuffResolver(uint roomUid, out bool isBuffed, out SpecialAwardType buffType, out float buffValue);
+
+    /// <summary>Answers a registered item's kind, level and the other items of its room; false when no item has the uid.</summary>
+    public delegate bool ItemResolver(uint itemUid, out int id, out int lv, out IEnumerable<(int id, int lv)> others);
+
+    /// <summary>The current map's registry; without one no room or item is registered.</summary>
+    public static RoomBuffResolver? ResolveRoomBuff;
+    public static ItemResolver? ResolveItem;
+
+    /// <summary>Use-time factor of a room: the building's buff value while a time buff runs there, else 1.</summary>
+    public float TimeAddition(uint roomUid)
+    {
+        if (!Global.IsRoom(roomUid)) return 1f;
+        var resolve = ResolveRoomBuff;
+        if (resolve is null || !resolve(Global.GetRoomUid(roomUid), out bool buffed, out var type, out float value))
+            return 1f;
+        if (!buffed || type != SpecialAwardType.TimeBuff) return 1f;
+        if (value > 0f) return value;
+        Log.Error($"TimeAddition: 无效的加速值 {value}");
+        return 1f;
+    }
+
+    /// <summary>Use time of a registered item, shortened by a time buff on its building; 0 for an unknown uid.</summary>
+    public float GetItemCheckTime(uint ItemUid)
+    {
+        var resolve = ResolveItem;
+        if (resolve is null || !resolve(ItemUid, out int id, out int lv, out var others))
+        {
+            Log.Error($"GetItemCheckTime: 没有物品 {ItemUid}");
+            return 0f;
+        }
+        return ItemCheckTime(id, lv, others) / TimeAddition(ItemUid);
     }
 
     /// <summary>Use time from save records (previews): level <paramref name="returnLv"/>, or the first level below 1; no speed buff.</summary>

@@ -262,4 +262,67 @@ public class ConfigTablesTests : GameTestBase
         Assert.Equal((int)RoomType.CeSuo, m.GetRoomType(12));
         Assert.Equal(0, m.GetRoomType(99));
     }
+
+    public static TheoryData<string, bool, SpecialAwardType, float, float> Buffs => new()
+    {
+        { "no buff", false, SpecialAwardType.Default, 0f, 1f },
+        { "time buff", true, SpecialAwardType.TimeBuff, 2f, 2f },
+        { "money buff is not a time buff", true, SpecialAwardType.MoneyBuff, 2f, 1f },
+        { "time buff of zero is ignored", true, SpecialAwardType.TimeBuff, 0f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buffs))]
+    public void TimeAddition_and_use_time_of_a_registered_item(string _, bool buffed, SpecialAwardType type, float value, float factor)
+    {
+        var m = Load(("Config/itemConfig", Items));
+        uint room = Global.GetRoomUid(BuildingID.Canteen, 0, 2);
+        uint item = Global.GetItemUid(room, 3);
+        var asked = new List<uint>();
+        GameConfigManager.ResolveRoomBuff = (uint uid, out bool b, out SpecialAwardType t, out float v) =>
+        {
+            asked.Add(uid);
+            (b, t, v) = (buffed, type, value);
+            return uid == room;
+        };
+        GameConfigManager.ResolveItem = (uint uid, out int id, out int lv, out IEnumerable<(int id, int lv)> others) =>
+        {
+            (id, lv, others) = (1031, 2, [(1027, 1)]);
+            return uid == item;
+        };
+        try
+        {
+            Assert.Equal(factor, m.TimeAddition(item));
+            Assert.Equal(room, asked[^1]);                      // asked with the item part cleared
+            Assert.Equal(8f / factor, m.GetItemCheckTime(item));
+            Assert.Equal(1f, m.TimeAddition(Global.GetBuildingUid(BuildingID.Canteen, 0)));
+            Assert.Equal(1f, m.TimeAddition(Global.GetRoomUid(BuildingID.Canteen, 1, 0)));  // not registered
+            Assert.Equal(0f, m.GetItemCheckTime(Global.GetItemUid(room, 4)));
+        }
+        finally
+        {
+            GameConfigManager.ResolveRoomBuff = null;
+            GameConfigManager.ResolveItem = null;
+        }
+    }
+
+    [Fact]
+    public void The_singleton_loads_through_the_host_resources_and_keeps_a_load_error()
+    {
+        Resources.Store.SetText("Config/tipsConfig", "[\n{\"id\": 0},\n{\"id\": 0}\n]");
+
+        var m = GameConfigManager.instance;
+
+        Assert.False(GameConfigManager.IsInit);
+        Assert.Equal("config table \"Config/tipsConfig\", row 2: duplicate key 0, already used by row 1", GameConfigManager.LoadError);
+        Assert.NotEmpty(m.RoomConfig);
+        Assert.Empty(m.EventConfig);
+        Assert.Empty(m.TextConfigs);
+
+        SingletonRegistry.ResetAllForTests();
+        Assert.Null(GameConfigManager.LoadError);
+        Resources.Store.RemoveText("Config/tipsConfig");
+        Assert.NotEmpty(GameConfigManager.instance.TextConfigs);
+        Assert.True(GameConfigManager.IsInit);
+    }
 }
