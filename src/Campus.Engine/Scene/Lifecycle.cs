@@ -230,6 +230,10 @@ internal sealed class Lifecycle
     {
         foreach (var scene in _host.Scenes.LoadedScenes.ToArray())
             foreach (var root in scene.roots.ToArray()) BroadcastTree(root, call, what);
+        // Objects kept across loads (the managers) hear pause and quit too.
+        var persistent = _host.Scenes.Persistent;
+        if (!_host.Scenes.LoadedScenes.Contains(persistent))
+            foreach (var root in persistent.roots.ToArray()) BroadcastTree(root, call, what);
     }
 
     void BroadcastTree(SceneObject so, Action<Component> call, string what)
