@@ -104,6 +104,15 @@ public abstract class PersistentStore
         }
     }
 
+    /// <summary>Holds every write from now on, as for a damaged file: the file and its backup stay as they
+    /// are until ResetAfterCorruption moves the file aside. For a value inside the file found unreadable.</summary>
+    public void HoldWrites()
+    {
+        if (WritesBlocked) return;
+        WritesBlocked = true;
+        Log.Warn($"Store {_medium.Name}: writes are held, the file is kept as it is");
+    }
+
     /// <summary>
     /// Moves the damaged file aside to a dated name and lets writes through again; the values read
     /// from the backup (or none) are written at once. True when the store can write again.

@@ -112,7 +112,7 @@ public static partial class Global
 
     static void ResetLoadFlags()
     {
-        LoadFlags[0] = static () => false;
+        LoadFlags[0] = static () => GameDataManager.IsInit;
         LoadFlags[1] = static () => false;
         LoadFlags[2] = static () => GameConfigManagerReady;
         LoadFlags[3] = static () => AudioManager.IsInit;
