@@ -62,6 +62,7 @@ internal static class ConfigJson
             AllowTrailingCommas = true,
             ReadCommentHandling = JsonCommentHandling.Skip,
             UnmappedMemberHandling = unmapped,
+            AllowDuplicateProperties = false,
         };
         o.Converters.Add(new WholeNumberIntConverter());
         return o;
@@ -79,7 +80,7 @@ internal static class ConfigJson
         }
         catch (JsonException e)
         {
-            throw new ConfigLoadException(table, 0, $"not valid JSON at line {e.LineNumber + 1} ({e.Message})", e);
+            throw new ConfigLoadException(table, 0, e.LineNumber is { } line ? $"not valid JSON at line {line + 1} ({e.Message})" : $"not valid JSON ({e.Message})", e);
         }
 
         using (doc)

@@ -30,9 +30,11 @@ public class ConfigTablesTests : GameTestBase
     {
         GameConfigManager.RejectUnknownKeys = true;
         var m = new GameConfigManager();
+        var read = new List<string>();
 
-        Assert.True(m.TryLoad(Shipped), GameConfigManager.LoadError);
+        Assert.True(m.TryLoad(p => { read.Add(p); return Shipped(p); }), GameConfigManager.LoadError);
 
+        Assert.Equal(GameConfigManager.TablePaths, read);
         Assert.True(GameConfigManager.IsInit);
         Assert.Null(GameConfigManager.LoadError);
         Assert.Equal(28, GameConfigManager.TablePaths.Count);
@@ -83,6 +85,7 @@ public class ConfigTablesTests : GameTestBase
         { "Config/itemConfig", "[\n{\"id\": 1001},\n7\n]", ["\"Config/itemConfig\"", "row 2", "expected a JSON object"] },
         { "Config/itemConfig", "[\n{\"id\": 1001},\n{\"id\": \"1002\"}\n]", ["\"Config/itemConfig\"", "row 2", "id", "\"1002\""] },
         { "Config/itemConfig", "[\n{\"id\": 1001, \"datachangearray\": [{\"level\": 1.5}]}\n]", ["\"Config/itemConfig\"", "row 1", "level"] },
+        { "Config/itemConfig", "[\n{\"id\": 1001},\n{\"id\": 1002, \"name\": \"a\", \"name\": \"b\"}\n]", ["\"Config/itemConfig\"", "row 2", "Duplicate property 'name'"] },
         { "Config/roleConfig", null!, ["\"Config/roleConfig\"", "resource not found"] },
         { "Config/anBaoEventConfig", "[\n{\"id\": 1},\n{\"id\": 2}\n]", ["\"Config/anBaoEventConfig\"", "at least 7 rows", "has 2"] },
     };
