@@ -328,4 +328,21 @@ public class ConfigTablesTests : GameTestBase
         Assert.NotEmpty(GameConfigManager.instance.TextConfigs);
         Assert.True(GameConfigManager.IsInit);
     }
+
+    [Fact]
+    public void Timetable_and_tasks_follow_the_current_map()
+    {
+        var m = Load(("Config/buildingConfig", Buildings), ("Config/roomConfig", Rooms), ("Config/schedule", Schedule),
+            ("Config/taskConfig", "[\n{\"id\": 2, \"tasks\": [{\"id\": 7, \"taskType\": 3}]}\n]"));
+
+        Global.curMapID = MapID.ChuShi;
+        Assert.Equal([TimeManager.ScheduleType.ZiYouHuoDong], m.ActivitySchedule.Keys);
+        Assert.Equal(9, m.GetScheduleByBuildingId(4, 7).id);
+        Assert.Equal(3, m.TaskConfig[7].taskType);
+
+        Global.curMapID = MapID.JiXie;
+        Assert.Empty(m.ActivitySchedule);
+        Assert.Empty(m.TaskConfig);
+        Assert.Contains(_log, l => l.level == LogLevel.Error && l.text.Contains("地图 3"));
+    }
 }
