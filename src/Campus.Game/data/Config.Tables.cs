@@ -3,7 +3,7 @@ namespace Constant;
 public static partial class Config
 {
     // Where the formulas read the save data and the config tables.
-    internal static Func<StarAwardsType, float> StarBuffFactor = static _ => 1f;
+    static float StarBuffFactor(StarAwardsType type) => GameDataManager.instance.GetStarBuffFactor((int)type);
 
     static float BuildingBaseCost(int bId)
     {
