@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Campus.Engine;
 
@@ -20,11 +19,6 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
         UICard = 8,
     }
 
-    /// <summary>Seconds after which the landing action of a world money or diamond effect runs.</summary>
-    public const float ObjectEffectDelay = 0.2f;
-    /// <summary>Seconds a UI effect takes to fly to its counter.</summary>
-    public const float UIFlyTime = 0.5f;
-
     protected override void Init()
     {
         SingletonRegistry.Register("EffectManager.IsInit", static () => IsInit = false);
@@ -38,25 +32,19 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     }
 
     /// <summary>
-    /// Plays an effect. Nothing is drawn yet, but the delayed action keeps its timing: 0.2 s for the world
-    /// money and diamond effects, the flight time for the UI ones, at once for the rest.
+    /// Plays an effect at a position. The landing action runs exactly once: when a world effect with a
+    /// template lands (and at the latest before the game is saved on pause or quit), at once otherwise.
     /// </summary>
     public void PlayParticle(ParticleName name, Vector3 position, Vector3 direction, Vector3 scale, Action? delayAction)
     {
-        if (delayAction is null) return;
-        float delay = name switch
+        var effects = ParticleEffects.Current;
+        string key = name.ToString();
+        bool world = name is not (ParticleName.UIMoney or ParticleName.UIDiamond or ParticleName.UICard);
+        if (world && effects.HasTemplate(key))
         {
-            ParticleName.ObjectMoney or ParticleName.ObjectDiamond => ObjectEffectDelay,
-            ParticleName.UIMoney or ParticleName.UIDiamond or ParticleName.UICard => UIFlyTime,
-            _ => 0f,
-        };
-        if (delay <= 0f) delayAction();
-        else StartRoutine(RunLater(delay, delayAction));
-    }
-
-    static IEnumerator RunLater(float delay, Action action)
-    {
-        yield return new WaitForSeconds(delay);
-        action();
+            effects.PlayAt(key, position, direction, scale, delayAction);
+            return;
+        }
+        delayAction?.Invoke();
     }
 }
