@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Console.OutputEncoding = System.Text.Encoding.UTF8;
+        if (args.Length > 0 && args[0] == "make-template") return MakeTemplate.Run(args[1..]);
         var options = Options.Parse(args, out var error);
         if (options == null)
         {

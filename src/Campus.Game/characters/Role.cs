@@ -1,0 +1,24 @@
+using Campus.Engine;
+
+// The fields of a character that the campus registry reads. The characters code grows this class
+// (path agent, animation, routines); the registry only relies on what is here.
+public class Role : Component
+{
+    public RoleID RoleId;
+    /// <summary>The uid (room, item or point) the current routine is heading for.</summary>
+    public uint TargetUid;
+    /// <summary>A point the routine has picked for its next use.</summary>
+    public uint WishTargetUid;
+    /// <summary>The character's own point (a student's bed); 0 = none.</summary>
+    public uint RegisterPointUid;
+    public bool IsInPosition;
+}
+
+public class Worker : Role
+{
+    public BuildingID WorkBuildingId;
+    public int WorkBuildingIdx;
+    public bool IsWorking;
+}
+
+public class Student : Role { }

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Campus.Engine;
+
+namespace Objects;
+
+/// <summary>The fill of a countdown bar: a flat box anchored at the bar's left end, resized by width.</summary>
+public sealed class BarSprite : Component
+{
+    ShapeRenderer? _r;
+    float _width = 10f;
+    public float fullWidth = 10f;
+    public float height = 0.9f;
+
+    public float width
+    {
+        get => _width;
+        set { _width = Math.Max(0f, value); Apply(); }
+    }
+
+    protected override void Awake()
+    {
+        _r = sceneObject.GetOrAddComponent<ShapeRenderer>();
+        _r.shape = ShapeKind.Box;
+        _r.color = Color.FromHex("#4CD964");
+        Apply();
+    }
+
+    void Apply()
+    {
+        if (_r == null) return;
+        _r.size = new Vector3(Math.Max(0.01f, _width), 0.25f, height);
+        _r.offset = new Vector3(-fullWidth / 2 + _width / 2, 0.15f, 0);
+    }
+}
+
+/// <summary>The preview looks of an item's next level: a bought item blinks, an unbought one shows as a green ghost.</summary>
+public static class ItemPreview
+{
+    static readonly Dictionary<ShapeRenderer, Color> Saved = new();
+
+    public static void Blink(ShapeRenderer r) => r.highlight = 0.45f;
+    public static void StopBlink(ShapeRenderer r) => r.highlight = 0f;
+
+    public static void Green(ShapeRenderer r)
+    {
+        if (!Saved.ContainsKey(r)) Saved[r] = r.color;
+        r.color = new Color(0.3f, 1f, 0.4f, 0.55f);
+    }
+
+    public static void StopGreen(ShapeRenderer r)
+    {
+        if (Saved.Remove(r, out var c)) r.color = c;
+    }
+}

@@ -1,0 +1,326 @@
+using Campus.Engine;
+using Core.Data;
+
+namespace Objects;
+
+/// <summary>The good and bad special-event spots of a building.</summary>
+public struct SEPoint
+{
+    public Transform? showPoint;
+    public List<Transform> eventPoints;
+}
+
+/// <summary>
+/// One building of the campus. Shows its saved state and its rooms', counts down its own construction,
+/// and completes the construction of its rooms and the level-ups of its items in one fixed order.
+/// </summary>
+public class Building : Component
+{
+    public uint Uid;
+    public BuildingID id;
+    public int index;
+    public List<Room> rooms = new();
+    public Transform? FocusTransform;
+    SceneObject? _tipsLackWorker;
+    public int BuffType;
+    public float BuffValue = 1f;
+    SceneObject? _FXBUFF1, _FXBUFF2, _FXBUFF3;
+    SEPoint _goodSEPoint, _badSEPoint;
+    public bool IsBuffed;
+    public bool IsBuilt;
+    public SceneObject? loadTime;
+    public SceneObject? AddTouch;
+    BarSprite? front;
+    WorldLabel? timer;
+    BuildingData? _data;
+    public BulidState curBuildState = BulidState.Default;
+    public List<Transform> BuilderPoints = new();
+    public Transform? centerPoint;
+    public SceneObject? BuildParticle;
+    public bool IsPreBuilt;
+    public float width = 10f;
+    public float progress = 1f;
+    public float nextTime = 1f;
+    public bool isCding;
+    public bool _canCreateRubbish;
+    public bool suGuanIsDaSao;
+    readonly List<IRelease> _subs = new();
+    bool _created;
+
+    public BuildingData? Data => _data;
+    public SceneObject? TipsLackWorker => _tipsLackWorker;
+
+    protected override void Awake() => Create();
+
+    /// <summary>The creation steps; the map loader runs them after the items and rooms.</summary>
+    public void Create()
+    {
+        if (_created) return;
+        _created = true;
+        var label = transform.Find("交互区域")?.sceneObject.GetComponent<WorldLabel>();
+        if (label != null)
+        {
+            var cfg = GameConfigManager.instance.GetBuildingConfig(id);
+            label.text = TextManager.instance.GetString(cfg?.name ?? "");
+        }
+        if (loadTime != null)
+        {
+            loadTime.SetActive(false);
+            front = loadTime.transform.Find("front")?.sceneObject.GetComponent<BarSprite>();
+            timer = loadTime.transform.Find("time")?.sceneObject.GetComponent<WorldLabel>();
+        }
+        FocusTransform ??= transform.Find("交互区域/outRoomGround");
+        _tipsLackWorker = transform.Find("Tips_01")?.sceneObject;
+        _FXBUFF1 = transform.Find("FXBUFF1")?.sceneObject;
+        _FXBUFF2 = transform.Find("FXBUFF2")?.sceneObject;
+        _FXBUFF3 = transform.Find("FXBUFF3")?.sceneObject;
+        _goodSEPoint = CollectSE("SEPoints/Good", true);
+        _badSEPoint = CollectSE("SEPoints/Bad", false);
+        var gdm = GameDataManager.instance;
+        _data = gdm.GetBuildingData((int)id, index);
+        if (_data.buildTime > 0)
+        {
+            _data.buildTime -= gdm.GetLoginOffLineTime();
+            if (_data.buildTime <= 0) { _data.buildTime = -1; isCding = true; }
+        }
+        IsBuilt = _data.isBuilt == 1;
+        IsPreBuilt = index == 0 || gdm.GetBuildingData((int)id, index - 1).isBuilt == 1;
+        UpdateAllBuild(false);
+        _subs.Add(EventManager.OnBuildingCreate.Subscribe(BuildingCreate_Listener));
+        _subs.Add(EventManager.OnRoomCreate.Subscribe(RoomCreate_Listener));
+        _subs.Add(EventManager.OnItemLevelUp.Subscribe(ItemLevelUp_Listener));
+        _subs.Add(EventManager.OnCheckLackWorker.Subscribe(OnCheckLackWorker));
+        _subs.Add(EventManager.OnCheckBusiness.Subscribe(OnCheckBusiness));
+    }
+
+    SEPoint CollectSE(string path, bool withShow)
+    {
+        var se = new SEPoint { eventPoints = new List<Transform>() };
+        var parent = transform.Find(path);
+        if (parent == null) return se;
+        foreach (var c in parent.Children)
+        {
+            if (c.name.StartsWith("Point", StringComparison.Ordinal)) se.eventPoints.Add(c);
+            else if (withShow && c.name.StartsWith("Show", StringComparison.Ordinal)) se.showPoint = c;
+        }
+        return se;
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var s in _subs) s.Release();
+        _subs.Clear();
+    }
+
+    // ---- saved state ----
+
+    public void UpdateAllBuild(bool isFirst)
+    {
+        if (_data == null) return;
+        loadTime?.SetActive(false);
+        transform.Find("交互区域")?.sceneObject.SetActive(!IsBuilt);
+        if (!IsBuilt)
+        {
+            transform.Find("交互区域/outRoomGround/+HAO")?.sceneObject.SetActive(IsPreBuilt);
+            curBuildState = BulidState.NewBuild;
+        }
+        for (int i = 0; i < rooms.Count; i++)
+        {
+            var room = rooms[i];
+            if (IsBuilt)
+            {
+                if (room == null || i >= _data.rooms.Count) { Log.Error(string.Format("room:{0}->{1}->{2}错误", id, index, i)); continue; }
+                room.IsPreBuilt = i == 0 || _data.rooms[i - 1].isBuilt == 1;
+                room.ShowChildren();
+                room.UpdateAllRoom(_data.rooms[i]);
+            }
+            else room?.HideChildren();
+        }
+        if (_data.buildTime == 0) return;
+        curBuildState = BulidState.BuildIng;
+        var hooks = CampusHooks.Current;
+        hooks.SetBuilderState(_data.workings, CampusHooks.BuilderWorking);
+        hooks.PlayBuildEffect(centerPoint);
+        loadTime?.SetActive(true);
+        AddTouch?.SetActive(false);
+        isCding = true;
+        if (front != null) front.width = width;
+        TimerFormat(0);
+        if (BuilderPoints.Count > 0) hooks.SendBuilders(this, _data.workings, BuilderPoints);
+    }
+
+    public void TimerFormat(float time)
+    {
+        if (timer == null || _data == null) return;
+        timer.text = Room.FormatTime(_data.buildTime);
+    }
+
+    protected override void Update()
+    {
+        if (!isCding || _data == null) return;
+        if (_data.buildTime > 0)
+        {
+            nextTime -= Time.unscaledDeltaTime;
+            if (nextTime <= 0)
+            {
+                nextTime += 1;
+                _data.buildTime -= 1;
+                if (front != null) front.width = progress * width;
+                TimerFormat(0);
+            }
+            progress = _data.allTime > 0 ? _data.buildTime / _data.allTime : 0;
+        }
+        if (_data.buildTime <= 0) FinishJob();
+    }
+
+    void FinishJob()
+    {
+        var data = _data!;
+        BuildParticle?.SetActive(true);
+        var job = data.buildMassage;
+        var jobBuilding = job != null ? GameManager.GetInstance()?.GetBuilding((BuildingID)job.bId, job.bIdx) ?? this : this;
+        isCding = false;
+        loadTime?.SetActive(false);
+        data.buildTime = 0;
+        data.allTime = 0;
+        if (BuilderPoints.Count > 0)
+            foreach (int k in data.workings)
+                for (int j = 0; j < BuilderPoints.Count; j++)
+                    if (BuilderPoints[j].childCount > 0 && k == j + 1) SceneObject.Destroy(BuilderPoints[j].GetChild(0).sceneObject);
+        if (jobBuilding.centerPoint != null && jobBuilding.centerPoint.childCount > 0) SceneObject.Destroy(jobBuilding.centerPoint.GetChild(0).sceneObject);
+        CampusHooks.Current.SetBuilderState(data.workings, CampusHooks.BuilderIdle);
+        if (data.isBuilt != 0)
+        {
+            data.lv += 1;
+            jobBuilding.UpdateAllBuild(false);
+        }
+        else EventManager.OnBuildingCreate.BroadCastEvent(id, index);
+        data.workings.Clear();
+        GameDataManager.instance.SaveGame();
+    }
+
+    /// <summary>Tap on the building's lot: the construction popup opens for it.</summary>
+    public void OnTap()
+    {
+        CampusHooks.Current.ClickSound();
+        EventManager.OnShowBuilding.BroadCastEvent(id, index, curBuildState);
+    }
+
+    // ---- completion chains (fixed order) ----
+
+    void BuildingCreate_Listener(BuildingID bId, int bIdx)
+    {
+        if (bId == id && index == bIdx + 1)
+        {
+            IsPreBuilt = true;
+            if (!IsBuilt) transform.Find("交互区域/outRoomGround/+HAO")?.sceneObject.SetActive(true);
+        }
+        if (bId != id || bIdx != index || _data == null) return;
+        var hooks = CampusHooks.Current;
+        _data.isBuilt = 1;
+        IsBuilt = true;
+        UpdateAllBuild(false);
+        hooks.CheckDoor();
+        hooks.AppendBuyBuildingBehavior(bId, bIdx);
+        hooks.EarnChanged();
+        hooks.ChangeTotalLv(bId, bIdx);
+        hooks.UpdateBuildBuildingTask();
+        hooks.UpdateBuildRoomTask();
+        hooks.UpdateLvUpItemTask();
+        hooks.CheckWorker();
+        OnCheckLackWorker();
+        OnCheckBusiness();
+        if (id == BuildingID.Dormitory) hooks.StartRubbish(this);
+        hooks.RefreshUnlockCustomer(CustomerUnlockType.BuildingId, true);
+    }
+
+    void RoomCreate_Listener(BuildingID bId, int bIdx, int rIdx)
+    {
+        if (bId != id || bIdx != index || _data == null || rIdx < 0 || rIdx >= _data.rooms.Count || rIdx >= rooms.Count) return;
+        var hooks = CampusHooks.Current;
+        var rec = _data.rooms[rIdx];
+        rec.isBuilt = 1;
+        rec.Lv += 1;
+        rec.buildTime = 0;
+        var room = rooms[rIdx];
+        room.ShowChildren();
+        room.UpdateAllRoom(rec);
+        for (int i = rIdx + 1; i < rooms.Count && i < _data.rooms.Count; i++)
+        {
+            rooms[i].IsPreBuilt = true;
+            if (rooms[i].IsBuilt) continue;
+            rooms[i].UpdateAllRoom(_data.rooms[i]);
+            break;
+        }
+        hooks.CheckDoor();
+        hooks.EarnChanged();
+        hooks.AppendBuyRoomBehavior(bId, bIdx, room.id, rIdx);
+        hooks.ChangeTotalLv(bId, bIdx, rIdx);
+        hooks.UpdateBuildRoomTask();
+        hooks.UpdateLvUpItemTask();
+        hooks.CheckWorker();
+        OnCheckLackWorker();
+        OnCheckBusiness();
+        if (id == BuildingID.Dormitory) hooks.StartRubbish(this);
+        if (room.id == RoomID.BedRoom) hooks.StudentInfoChange();
+    }
+
+    void ItemLevelUp_Listener(BuildingID bId, int bIdx, int rIdx, int iIdx)
+    {
+        if (bId != id || bIdx != index || _data == null || rIdx < 0 || rIdx >= _data.rooms.Count || rIdx >= rooms.Count) return;
+        var recRoom = _data.rooms[rIdx];
+        var room = rooms[rIdx];
+        if (iIdx < 0 || iIdx >= recRoom.items.Count || iIdx >= room.items.Count) return;
+        var hooks = CampusHooks.Current;
+        var rec = recRoom.items[iIdx];
+        rec.Lv += 1;
+        var item = room.items[iIdx];
+        item.ChangeModel(rec.Lv);
+        hooks.EarnChanged();
+        hooks.AppendLvUpItemBehavior(bId, bIdx, room.id, rIdx, item.id, iIdx, rec.Lv);
+        hooks.ChangeTotalLv(1);
+        hooks.UpdateLvUpItemTask();
+        hooks.CheckWorker();
+        OnCheckLackWorker();
+        hooks.PlaySmoke(item);
+        if (item.id == ItemID.Chuang) hooks.StudentInfoChange();
+    }
+
+    // ---- business and staff checks ----
+
+    public void OnCheckBusiness()
+    {
+        if (IsBuilt)
+        {
+            bool open = CampusHooks.Current.IsBusinessSchedule(id, 0);
+            foreach (var r in rooms) r?.CheckBusiness(!open);
+            OnCheckLackWorker();
+        }
+        else foreach (var r in rooms) r?.CheckBusiness(false);
+    }
+
+    public void OnCheckLackWorker()
+    {
+        if (!IsBuilt || _data == null || _tipsLackWorker == null) return;
+        if (GameConfigManager.instance.GetRoleConfigByBuildingID((int)id).Count == 0) return;
+        bool open = CampusHooks.Current.IsBusinessSchedule(id, 0);
+        _tipsLackWorker.SetActive(open && _data.workers.Count == 0);
+    }
+
+    // ---- special events ----
+
+    public Transform? GetBadSEPoint()
+        => _badSEPoint.eventPoints == null || _badSEPoint.eventPoints.Count == 0 ? null : _badSEPoint.eventPoints[RandomSource.Range(0, _badSEPoint.eventPoints.Count)];
+
+    public List<Transform> GetBadSEPoints() => _badSEPoint.eventPoints ?? new List<Transform>();
+    public SEPoint GoodSEPoint => _goodSEPoint;
+
+    /// <summary>Ends a good-event buff: its effect goes off.</summary>
+    public void EndGoodSE()
+    {
+        if (BuffType >= 6 && BuffType <= 10) _FXBUFF3?.SetActive(false);
+        else if (BuffType == 5) _FXBUFF2?.SetActive(false);
+        else if (BuffType == 4) _FXBUFF1?.SetActive(false);
+    }
+
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Campus.Engine;
+
+namespace Campus.Game.World;
+
+/// <summary>
+/// The campus drawn from shapes: item models by kind and level, room floors and low walls,
+/// building slabs, build markers, countdown bars and tips. Sizes are world units (a person is about 1.7 tall).
+/// </summary>
+public static class CampusLooks
+{
+    readonly record struct Part(ShapeKind shape, Vector3 size, Vector3 offset, Color color);
+
+    static Color C(string hex) => Color.FromHex(hex);
+    static Part Box(float w, float h, float d, float x, float y, float z, string c) => new(ShapeKind.Box, new(w, h, d), new(x, y, z), C(c));
+    static Part Cyl(float w, float h, float d, float x, float y, float z, string c) => new(ShapeKind.Cylinder, new(w, h, d), new(x, y, z), C(c));
+    static Part Ball(float r, float x, float y, float z, string c) => new(ShapeKind.Sphere, new(r, r, r), new(x, y, z), C(c));
+
+    /// <summary>Footprint (w, d) of each look, the same numbers the map layout was made with.</summary>
+    public static readonly Dictionary<string, (float w, float d)> Footprint = new()
+    {
+        ["counter"] = (3.0f, 1.2f), ["bench"] = (2.6f, 0.8f), ["fan"] = (1.2f, 1.2f), ["lamp"] = (0.6f, 0.5f), ["bed"] = (2.0f, 3.8f),
+        ["aircon"] = (1.6f, 0.6f), ["curtain"] = (2.0f, 0.4f), ["cabinet"] = (1.4f, 0.8f), ["basin"] = (1.2f, 0.8f), ["toilet"] = (1.0f, 1.4f),
+        ["mopcart"] = (1.0f, 1.2f), ["toolrack"] = (1.6f, 0.6f), ["washer"] = (1.4f, 1.4f), ["shower"] = (1.4f, 1.4f), ["tap"] = (1.0f, 0.6f),
+        ["servery"] = (5.0f, 1.4f), ["stove"] = (1.6f, 1.2f), ["fryer"] = (1.6f, 1.2f), ["oven"] = (1.6f, 1.2f), ["table"] = (3.0f, 1.6f),
+        ["stool"] = (2.0f, 0.8f), ["plant"] = (0.8f, 0.8f), ["speaker"] = (0.8f, 0.6f), ["lectern"] = (2.0f, 1.0f), ["desk"] = (2.4f, 1.2f),
+        ["board"] = (4.0f, 0.3f), ["tv"] = (1.6f, 0.4f), ["urinal"] = (0.8f, 0.6f), ["shelf"] = (2.6f, 0.8f), ["fridge"] = (1.6f, 1.0f),
+        ["fruitstand"] = (2.2f, 1.4f), ["basket"] = (1.0f, 1.0f), ["parcels"] = (1.2f, 1.2f), ["clinicdesk"] = (2.2f, 1.2f), ["xray"] = (2.0f, 2.0f),
+        ["sickbed"] = (1.8f, 3.4f), ["chair"] = (1.0f, 1.0f), ["monitor"] = (1.0f, 0.8f), ["workdesk"] = (2.2f, 1.2f), ["computer"] = (0.8f, 0.6f),
+        ["clock"] = (0.8f, 0.3f), ["router"] = (0.6f, 0.4f), ["parkbay"] = (5.0f, 9.0f), ["charger"] = (0.8f, 0.8f), ["radio"] = (0.6f, 0.6f),
+        ["locker"] = (1.6f, 0.8f),
+    };
+
+    /// <summary>The look of each item kind (what its shape says it is).</summary>
+    public static readonly Dictionary<int, string> ItemLook = new()
+    {
+        [1034] = "counter", [1035] = "bench", [1054] = "fan", [1053] = "lamp", [1001] = "bed", [1004] = "aircon", [1058] = "curtain",
+        [1057] = "cabinet", [1059] = "lamp", [1066] = "bed", [1005] = "basin", [1003] = "toilet", [1067] = "mopcart", [1068] = "toolrack",
+        [1008] = "washer", [1006] = "shower", [1007] = "tap", [1033] = "servery", [1027] = "stove", [1028] = "fryer", [1026] = "oven",
+        [1031] = "table", [1064] = "basin", [1032] = "stool", [1030] = "aircon", [1029] = "plant", [1062] = "speaker", [1009] = "lectern",
+        [1010] = "desk", [1020] = "board", [1021] = "aircon", [1019] = "tv", [1011] = "lectern", [1012] = "desk", [1015] = "lectern",
+        [1016] = "desk", [1013] = "lectern", [1014] = "desk", [1017] = "lectern", [1018] = "desk", [1022] = "urinal", [1023] = "toilet",
+        [1024] = "toilet", [1025] = "basin", [1037] = "counter", [1042] = "shelf", [1039] = "fridge", [1040] = "fridge", [1041] = "fridge",
+        [1038] = "fruitstand", [1063] = "basket", [1052] = "shelf", [1045] = "counter", [1044] = "shelf", [1043] = "parcels",
+        [1048] = "clinicdesk", [1069] = "clinicdesk", [1070] = "clinicdesk", [1071] = "xray", [1046] = "sickbed", [1047] = "chair",
+        [1049] = "cabinet", [1050] = "monitor", [1051] = "aircon", [1065] = "curtain", [1036] = "workdesk", [1002] = "computer",
+        [1061] = "clock", [1056] = "router", [1055] = "plant", [1060] = "speaker", [3025] = "parkbay", [1075] = "charger",
+        [3028] = "radio", [3029] = "monitor", [3030] = "locker",
+    };
+
+    public static string LookOf(int itemId, string? overrideLook = null)
+        => overrideLook ?? (ItemLook.TryGetValue(itemId, out var l) ? l : "box");
+
+    /// <summary>Shapes of a look, centred on the item's spot, front toward -z.</summary>
+    static List<Part> PartsOf(string look, float w, float d)
+    {
+        const string wood = "#B07A48", darkWood = "#7A5230", white = "#F2F2EE", steel = "#A9B4BC", dark = "#3A3F44";
+        switch (look)
+        {
+            case "bed": case "sickbed":
+                return [Box(w, 0.45f, d, 0, 0.3f, 0, look == "bed" ? darkWood : steel), Box(w * 0.92f, 0.25f, d * 0.9f, 0, 0.62f, -0.05f * d, look == "bed" ? "#5B8FD8" : "#E8F0F8"),
+                        Box(w * 0.7f, 0.22f, 0.7f, 0, 0.8f, d * 0.36f, white), Box(w, 1.0f, 0.15f, 0, 0.5f, d * 0.5f - 0.07f, look == "bed" ? darkWood : steel)];
+            case "desk": case "workdesk":
+                return [Box(w, 0.1f, d, 0, 0.75f, 0, wood), Box(0.12f, 0.75f, d * 0.9f, -w * 0.45f, 0.37f, 0, darkWood), Box(0.12f, 0.75f, d * 0.9f, w * 0.45f, 0.37f, 0, darkWood),
+                        Box(w * 0.35f, 0.06f, 0.5f, -w * 0.22f, 0.82f, 0, white), Box(w * 0.35f, 0.06f, 0.5f, w * 0.22f, 0.82f, 0, white),
+                        Box(0.8f, 0.45f, 0.8f, -w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#5C6B7A"), Box(0.8f, 0.45f, 0.8f, w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#5C6B7A")];
+            case "table":
+                return [Box(w, 0.1f, d, 0, 0.75f, 0, wood), Cyl(0.3f, 0.75f, 0.3f, 0, 0.37f, 0, darkWood),
+                        Ball(0.35f, -w * 0.25f, 0.9f, 0, white), Ball(0.35f, w * 0.25f, 0.9f, 0, white)];
+            case "lectern":
+                return [Box(w, 1.1f, d, 0, 0.55f, 0, darkWood), Box(w * 1.05f, 0.1f, d * 1.1f, 0, 1.15f, 0, wood), Box(0.5f, 0.05f, 0.35f, 0, 1.22f, 0, white)];
+            case "counter": case "servery": case "clinicdesk":
+                return [Box(w, 1.0f, d, 0, 0.5f, 0, look == "servery" ? steel : look == "clinicdesk" ? white : "#4F86C6"),
+                        Box(w * 1.02f, 0.1f, d * 1.05f, 0, 1.05f, 0, look == "servery" ? "#D9DEE2" : wood),
+                        look == "servery" ? Box(w * 0.8f, 0.2f, d * 0.5f, 0, 1.2f, 0, "#E0A040") : Box(0.6f, 0.35f, 0.4f, w * 0.3f, 1.28f, 0, dark)];
+            case "bench": case "stool":
+                return [Box(w, 0.12f, d, 0, 0.45f, 0, wood), Box(0.12f, 0.45f, d * 0.8f, -w * 0.42f, 0.22f, 0, darkWood), Box(0.12f, 0.45f, d * 0.8f, w * 0.42f, 0.22f, 0, darkWood)];
+            case "chair":
+                return [Box(w * 0.8f, 0.1f, d * 0.8f, 0, 0.45f, 0, "#6C8EBF"), Box(w * 0.8f, 0.6f, 0.1f, 0, 0.8f, d * 0.38f, "#6C8EBF"), Cyl(0.15f, 0.45f, 0.15f, 0, 0.22f, 0, steel)];
+            case "toilet":
+                return [Box(w * 0.7f, 0.45f, d * 0.6f, 0, 0.22f, -0.1f * d, white), Box(w * 0.8f, 0.7f, 0.3f, 0, 0.6f, d * 0.4f, white), Ball(0.5f, 0, 0.45f, -0.15f * d, "#DDE6EE")];
+            case "urinal":
+                return [Box(w, 1.0f, d, 0, 0.8f, 0, white), Box(w * 0.6f, 0.2f, d * 0.8f, 0, 0.45f, -0.1f, "#DDE6EE")];
+            case "basin": case "tap":
+                return [Box(w, 0.85f, d, 0, 0.42f, 0, look == "basin" ? white : steel), Box(w * 0.7f, 0.12f, d * 0.6f, 0, 0.9f, 0, "#8CC8E8"), Cyl(0.1f, 0.35f, 0.1f, 0, 1.05f, d * 0.3f, steel)];
+            case "shower":
+                return [Box(w, 0.08f, d, 0, 0.04f, 0, "#8CC8E8"), Cyl(0.1f, 2.2f, 0.1f, w * 0.4f, 1.1f, d * 0.4f, steel), Cyl(0.5f, 0.08f, 0.5f, w * 0.2f, 2.15f, d * 0.2f, steel),
+                        Box(0.05f, 2.0f, d, -w * 0.5f, 1.0f, 0, "#CFE8F5")];
+            case "washer":
+                return [Box(w, 1.3f, d, 0, 0.65f, 0, white), Cyl(0.8f, 0.05f, 0.8f, 0, 0.7f, -d * 0.5f, "#5E7A90")];
+            case "stove": case "fryer": case "oven":
+                return [Box(w, 0.9f, d, 0, 0.45f, 0, look == "oven" ? dark : steel), Cyl(0.45f, 0.08f, 0.45f, -w * 0.22f, 0.94f, 0, dark),
+                        look == "fryer" ? Box(w * 0.4f, 0.3f, d * 0.5f, w * 0.2f, 1.05f, 0, "#E0B040") : Cyl(0.45f, 0.08f, 0.45f, w * 0.22f, 0.94f, 0, dark)];
+            case "shelf":
+                return [Box(w, 1.8f, d, 0, 0.9f, 0, wood), Box(w * 0.9f, 0.25f, d * 0.6f, 0, 0.55f, -0.05f, "#E05A47"), Box(w * 0.9f, 0.25f, d * 0.6f, 0, 1.05f, -0.05f, "#F2C14E"),
+                        Box(w * 0.9f, 0.25f, d * 0.6f, 0, 1.55f, -0.05f, "#5DA86B")];
+            case "fridge":
+                return [Box(w, 1.8f, d, 0, 0.9f, 0, white), Box(w * 0.85f, 1.3f, 0.05f, 0, 1.0f, -d * 0.5f, "#A8D8F0")];
+            case "fruitstand":
+                return [Box(w, 0.8f, d, 0, 0.4f, 0, wood), Ball(0.4f, -w * 0.3f, 0.95f, 0, "#E0523A"), Ball(0.4f, 0, 0.95f, 0, "#F2C14E"), Ball(0.4f, w * 0.3f, 0.95f, 0, "#6BB04A")];
+            case "basket":
+                return [Cyl(w, 0.5f, d, 0, 0.25f, 0, "#D24B4B")];
+            case "parcels":
+                return [Box(w * 0.6f, 0.5f, d * 0.6f, -0.2f, 0.25f, 0, "#C89B62"), Box(w * 0.5f, 0.4f, d * 0.5f, 0.25f, 0.7f, 0.1f, "#D8AE76")];
+            case "xray":
+                return [Box(w * 0.5f, 2.0f, d * 0.5f, 0, 1.0f, d * 0.2f, white), Box(w, 0.15f, d * 0.3f, 0, 1.5f, -d * 0.1f, steel), Box(w * 0.9f, 0.5f, d * 0.4f, 0, 0.25f, -d * 0.2f, "#6C8EBF")];
+            case "cabinet": case "locker": case "toolrack":
+                return [Box(w, look == "cabinet" ? 1.4f : 1.9f, d, 0, look == "cabinet" ? 0.7f : 0.95f, 0, look == "locker" ? "#5F7A8A" : look == "toolrack" ? steel : wood),
+                        Box(0.05f, 1.0f, 0.05f, 0, 0.8f, -d * 0.5f, dark)];
+            case "mopcart":
+                return [Box(w, 0.6f, d, 0, 0.4f, 0, "#F2C14E"), Cyl(0.06f, 1.4f, 0.06f, 0, 1.1f, 0, darkWood)];
+            case "aircon":
+                return [Box(w, 0.6f, d, 0, 2.0f, 0, white), Box(w * 0.8f, 0.05f, 0.05f, 0, 1.8f, -d * 0.5f, steel)];
+            case "curtain":
+                return [Box(w, 2.0f, d * 0.3f, 0, 1.2f, 0, "#C86B8A"), Box(w, 0.08f, d, 0, 2.25f, 0, steel)];
+            case "lamp":
+                return [Cyl(0.1f, 1.8f, 0.1f, 0, 0.9f, 0, dark), Ball(0.5f, 0, 1.9f, 0, "#FFE9A0")];
+            case "fan":
+                return [Cyl(0.08f, 0.6f, 0.08f, 0, 2.3f, 0, dark), Box(w, 0.05f, 0.2f, 0, 2.0f, 0, wood), Box(0.2f, 0.05f, d, 0, 2.0f, 0, wood)];
+            case "plant":
+                return [Cyl(w * 0.7f, 0.5f, d * 0.7f, 0, 0.25f, 0, "#B8673E"), Ball(w, 0, 0.9f, 0, "#4E9A4A")];
+            case "speaker": case "radio":
+                return [Box(w, look == "radio" ? 0.8f : 1.4f, d, 0, look == "radio" ? 0.4f : 0.7f, 0, dark), Cyl(w * 0.5f, 0.05f, w * 0.5f, 0, look == "radio" ? 0.5f : 0.9f, -d * 0.5f, steel)];
+            case "board":
+                return [Box(w, 1.4f, d, 0, 1.5f, 0, "#2E5A3E"), Box(w * 1.05f, 0.1f, d * 1.4f, 0, 0.8f, 0, wood)];
+            case "tv": case "monitor":
+                return [Box(w, 1.0f, 0.15f, 0, 1.4f, 0, dark), Box(w * 0.9f, 0.85f, 0.05f, 0, 1.4f, -0.09f, "#3C7FC0"), Box(0.2f, 0.9f, 0.2f, 0, 0.45f, 0, steel)];
+            case "computer":
+                return [Box(w, 0.6f, 0.1f, 0, 1.1f, 0, dark), Box(w * 0.9f, 0.5f, 0.04f, 0, 1.1f, -0.06f, "#3C7FC0"), Box(w * 0.6f, 0.8f, d * 0.6f, 0, 0.4f, 0, white)];
+            case "clock":
+                return [Cyl(w, 0.1f, w, 0, 2.0f, 0, white), Box(0.05f, 0.3f, 0.05f, 0, 2.1f, -0.06f, dark)];
+            case "router":
+                return [Box(w, 0.15f, d, 0, 1.2f, 0, white), Cyl(0.04f, 0.4f, 0.04f, w * 0.3f, 1.45f, 0, dark), Cyl(0.04f, 0.4f, 0.04f, -w * 0.3f, 1.45f, 0, dark)];
+            case "parkbay":
+                return [Box(w, 0.04f, d, 0, 0.02f, 0, "#4A4F55"), Box(0.15f, 0.05f, d, -w * 0.5f, 0.04f, 0, white), Box(0.15f, 0.05f, d, w * 0.5f, 0.04f, 0, white),
+                        Box(w, 0.05f, 0.15f, 0, 0.04f, d * 0.5f, white)];
+            case "charger":
+                return [Box(w, 1.6f, d, 0, 0.8f, 0, "#3FA36B"), Box(w * 0.6f, 0.3f, 0.05f, 0, 1.2f, -d * 0.5f, "#A8F0C0")];
+            default:
+                return [Box(w, 1.0f, d, 0, 0.5f, 0, "#999999")];
+        }
+    }
+
+    static readonly string[] LevelTrim = ["#FFFFFF", "#FFFFFF", "#7FC8FF", "#B58CFF", "#FFD24A"];
+
+    /// <summary>Fills a model object with the shapes of a look at a level: richer colour and one pip per level.</summary>
+    public static void BuildItemModel(SceneObject model, string look, int lv)
+    {
+        var (w, d) = Footprint.TryGetValue(look, out var f) ? f : (1f, 1f);
+        float tint = Math.Clamp((lv - 1) * 0.12f, 0f, 0.36f);
+        float top = 0f;
+        foreach (var p in PartsOf(look, w, d))
+        {
+            var r = model.AddComponent<ShapeRenderer>();
+            r.shape = p.shape;
+            r.size = p.size;
+            r.offset = p.offset;
+            // Higher levels look richer: colours move toward the level's trim colour.
+            r.color = lv >= 2 ? Color.Lerp(p.color, Color.FromHex(LevelTrim[Math.Min(lv, 4)]), tint) : p.color;
+            top = MathF.Max(top, p.offset.Y + p.size.Y * 0.5f);
+        }
+        if (look == "parkbay") top = 0.1f;
+        for (int i = 0; i < lv && lv >= 2; i++)
+        {
+            var pip = model.AddComponent<ShapeRenderer>();
+            pip.shape = ShapeKind.Sphere;
+            pip.size = new Vector3(0.28f);
+            pip.offset = new Vector3(-w * 0.5f + 0.2f + i * 0.34f, top + 0.2f, -d * 0.5f + 0.1f);
+            pip.color = Color.FromHex(LevelTrim[Math.Min(lv, 4)]);
+        }
+    }
+
+    // ---- rooms and buildings ----
+
+    static readonly Dictionary<int, string> RoomFloor = new()
+    {
+        [1] = "#E9D8A6", [2] = "#C9D9F0", [3] = "#D6CDEA", [4] = "#BFE3E8", [5] = "#BFE3E8", [6] = "#F3D2A2", [7] = "#E6E0C8",
+        [8] = "#D8ECD0", [9] = "#F3CDD8", [10] = "#D0DCEB", [11] = "#F2E0C0", [12] = "#D4E4EC", [13] = "#F6E3A0", [14] = "#E4CFA8",
+        [15] = "#E6F2F2", [16] = "#D9D3C7", [39] = "#8A9097", [42] = "#C8CFD6",
+    };
+
+    static readonly Dictionary<int, string> BuildingColor = new()
+    {
+        [1] = "#D9A441", [2] = "#5B8FD8", [3] = "#E07B39", [4] = "#8C6BB1", [5] = "#E2B93B", [6] = "#A0785A", [7] = "#4FB3A9",
+        [8] = "#7D8C99", [16] = "#5E646B", [19] = "#3E6E8E",
+    };
+
+    public static Color RoomFloorColor(int roomId) => Color.FromHex(RoomFloor.TryGetValue(roomId, out var c) ? c : "#DDDDDD");
+    public static Color BuildingTint(int buildingId) => Color.FromHex(BuildingColor.TryGetValue(buildingId, out var c) ? c : "#888888");
+
+    internal static ShapeRenderer Shape(SceneObject o, ShapeKind kind, Vector3 size, Vector3 offset, Color color)
+    {
+        var r = o.AddComponent<ShapeRenderer>();
+        r.shape = kind; r.size = size; r.offset = offset; r.color = color;
+        return r;
+    }
+
+    /// <summary>Floor and low walls of a room with a door gap in the south wall (no roof: the inside is seen).</summary>
+    public static void BuildRoomWalls(SceneObject env, Vector2 size, int roomId, int buildingId, float doorWidth = 2.4f)
+    {
+        float w = size.X, d = size.Y, h = 1.3f, t = 0.3f;
+        Shape(env, ShapeKind.Box, new(w, 0.1f, d), new(0, 0.05f, 0), RoomFloorColor(roomId));
+        var wall = Color.Lerp(BuildingTint(buildingId), Color.White, 0.55f);
+        Shape(env, ShapeKind.Box, new(w, h, t), new(0, h / 2, d / 2 - t / 2), wall);
+        Shape(env, ShapeKind.Box, new(t, h, d), new(-w / 2 + t / 2, h / 2, 0), wall);
+        Shape(env, ShapeKind.Box, new(t, h, d), new(w / 2 - t / 2, h / 2, 0), wall);
+        float side = (w - doorWidth) / 2;
+        Shape(env, ShapeKind.Box, new(side, h, t), new(-w / 2 + side / 2, h / 2, -d / 2 + t / 2), wall);
+        Shape(env, ShapeKind.Box, new(side, h, t), new(w / 2 - side / 2, h / 2, -d / 2 + t / 2), wall);
+        // A coloured band on top of the walls says which building the room belongs to.
+        Shape(env, ShapeKind.Box, new(w, 0.12f, t * 1.2f), new(0, h + 0.06f, d / 2 - t / 2), BuildingTint(buildingId));
+    }
+
+    public static void BuildDoor(SceneObject door, float doorWidth = 2.4f)
+        => Shape(door, ShapeKind.Box, new(0.15f, 1.2f, doorWidth * 0.45f), new(doorWidth / 2 - 0.1f, 0.6f, doorWidth * 0.22f), Color.FromHex("#8A5A34"));
+
+    /// <summary>The slab and veranda of a built building.</summary>
+    public static void BuildBody(SceneObject body, Vector2 size, int buildingId)
+    {
+        Shape(body, ShapeKind.Box, new(size.X + 1f, 0.08f, size.Y + 1f), new(0, 0.02f, 0), Color.Lerp(BuildingTint(buildingId), Color.FromHex("#C8C2B8"), 0.7f));
+        Shape(body, ShapeKind.Box, new(size.X + 1f, 0.1f, 0.4f), new(0, 0.1f, -size.Y / 2 - 0.3f), BuildingTint(buildingId));
+    }
+
+    /// <summary>An empty lot (unbuilt building) or an unbuilt room's floor outline.</summary>
+    public static void BuildGround(SceneObject ground, Vector2 size, bool building)
+    {
+        var c = building ? Color.FromHex("#CDBB8F") : Color.FromHex("#EFEBE0");
+        Shape(ground, ShapeKind.Box, new(size.X, 0.06f, size.Y), new(0, 0.04f, 0), c);
+        var edge = building ? Color.FromHex("#A08C60") : Color.FromHex("#B8B0A0");
+        float t = 0.25f;
+        Shape(ground, ShapeKind.Box, new(size.X, 0.12f, t), new(0, 0.08f, size.Y / 2), edge);
+        Shape(ground, ShapeKind.Box, new(size.X, 0.12f, t), new(0, 0.08f, -size.Y / 2), edge);
+        Shape(ground, ShapeKind.Box, new(t, 0.12f, size.Y), new(size.X / 2, 0.08f, 0), edge);
+        Shape(ground, ShapeKind.Box, new(t, 0.12f, size.Y), new(-size.X / 2, 0.08f, 0), edge);
+    }
+
+    /// <summary>The build marker: a green plus on a disc.</summary>
+    public static void BuildMarker(SceneObject marker, float scale)
+    {
+        var g = Color.FromHex("#3CC35A");
+        Shape(marker, ShapeKind.Cylinder, new(3.2f * scale, 0.1f, 3.2f * scale), Vector3.Zero, Color.White);
+        Shape(marker, ShapeKind.Box, new(2.2f * scale, 0.3f, 0.6f * scale), new(0, 0.15f, 0), g);
+        Shape(marker, ShapeKind.Box, new(0.6f * scale, 0.3f, 2.2f * scale), new(0, 0.15f, 0), g);
+    }
+
+    /// <summary>The lack-of-worker tip: a red exclamation mark.</summary>
+    public static void BuildTip(SceneObject tip)
+    {
+        var red = Color.FromHex("#E0423A");
+        Shape(tip, ShapeKind.Box, new(0.5f, 1.4f, 0.5f), new(0, 1.0f, 0), red);
+        Shape(tip, ShapeKind.Sphere, new(0.55f), new(0, 0f, 0), red);
+    }
+
+    public static void BuildFx(SceneObject fx, Color c) => Shape(fx, ShapeKind.Sphere, new(2f), Vector3.Zero, c.WithAlpha(0.6f));
+
+    public static void BuildGate(SceneObject gate)
+    {
+        var stone = Color.FromHex("#B9A889");
+        Shape(gate, ShapeKind.Box, new(2f, 6f, 2f), new(-7f, 3f, 0), stone);
+        Shape(gate, ShapeKind.Box, new(2f, 6f, 2f), new(7f, 3f, 0), stone);
+        Shape(gate, ShapeKind.Box, new(16f, 1.4f, 1.6f), new(0, 6.3f, 0), Color.FromHex("#B03A2E"));
+    }
+}
