@@ -24,6 +24,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     readonly GlyphAtlas _atlas;
     readonly RaylibDraw2D _draw;
     readonly List<(float depth, ShapeRenderer r)> _transparent = new();
+    readonly WorldBatch _batch = new();
+    float _pixelsPerUnit = 1f;
+    Vector3 _viewDir = Vector3.UnitZ, _viewPos, _viewRight = Vector3.UnitX, _viewUp = Vector3.UnitY;
+    float _halfWidthPx, _halfHeightPx;
     string? _screenshotPath;
     int _targetFps = -1;
     bool _open;
@@ -161,6 +165,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(c3);
         Rlgl.DisableBackfaceCulling();
+        _pixelsPerUnit = 1f / cam.UnitsPerPixel;
+        _viewDir = fwd;
+        _viewPos = pos;
+        _viewRight = cam.Basis.right;
+        _viewUp = up;
+        _halfWidthPx = _world.ScreenWidth * 0.5f;
+        _halfHeightPx = _world.ScreenHeight * 0.5f;
+        _batch.Clear();
         _transparent.Clear();
         foreach (var r in _world.Shapes)
         {
@@ -173,35 +185,39 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             }
             DrawShape(r, color);
         }
+        _batch.Flush();
         if (_transparent.Count > 0)
         {
             _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
             foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor);
+            _batch.Flush();
         }
         RL.EndMode3D();
     }
 
-    static void DrawShape(ShapeRenderer r, Color color)
+    void DrawShape(ShapeRenderer r, Color color)
     {
         var world = r.transform.localToWorldMatrix;
         var size = r.size;
         var offset = r.offset;
+        if (!OnScreen(Vector3.Transform(offset, world), ScreenRadius(size, world) * 1.7321f)) return;
         switch (r.shape)
         {
             case ShapeKind.Box: DrawMesh(QuadMesh.Box, Local(size, offset) * world, color); break;
             case ShapeKind.Plane: DrawMesh(QuadMesh.Plane, Local(new Vector3(size.X, 1f, size.Z), offset) * world, color); break;
-            case ShapeKind.Cylinder: DrawMesh(QuadMesh.Cylinder, Local(size, offset) * world, color); break;
-            case ShapeKind.Sphere: DrawMesh(QuadMesh.Sphere, Local(size, offset) * world, color); break;
+            case ShapeKind.Cylinder: DrawMesh(QuadMesh.CylinderFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
+            case ShapeKind.Sphere: DrawMesh(QuadMesh.SphereFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
             case ShapeKind.Capsule:
             {
                 float radius = MathF.Min(size.X, size.Z) * 0.5f;
                 float height = MathF.Max(size.Y, radius * 2f);
                 float mid = height - radius * 2f;
                 var end = new Vector3(0, mid * 0.5f, 0);
-                if (mid > 1e-4f) DrawMesh(QuadMesh.Cylinder, Local(new Vector3(size.X, mid, size.Z), offset) * world, color);
+                float px = ScreenRadius(size, world);
+                if (mid > 1e-4f) DrawMesh(QuadMesh.CylinderFor(px), Local(new Vector3(size.X, mid, size.Z), offset) * world, color);
                 var cap = new Vector3(size.X, radius * 2f, size.Z);
-                DrawMesh(QuadMesh.Sphere, Local(cap, offset + end) * world, color);
-                DrawMesh(QuadMesh.Sphere, Local(cap, offset - end) * world, color);
+                DrawMesh(QuadMesh.SphereFor(px), Local(cap, offset + end) * world, color);
+                DrawMesh(QuadMesh.SphereFor(px), Local(cap, offset - end) * world, color);
                 break;
             }
         }
@@ -209,27 +225,42 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     static Matrix4x4 Local(Vector3 size, Vector3 offset) => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(offset);
 
-    static void DrawMesh(QuadMesh mesh, Matrix4x4 m, Color color)
+    bool OnScreen(Vector3 center, float radiusPx)
+    {
+        var d = center - _viewPos;
+        float x = MathF.Abs(Vector3.Dot(d, _viewRight)) * _pixelsPerUnit - radiusPx;
+        float y = MathF.Abs(Vector3.Dot(d, _viewUp)) * _pixelsPerUnit - radiusPx;
+        return x <= _halfWidthPx && y <= _halfHeightPx;
+    }
+
+    /// <summary>Roughly how many pixels across half the shape is, to pick a level of detail.</summary>
+    float ScreenRadius(Vector3 size, Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float r = MathF.Max(size.X * sx, MathF.Max(size.Y * sy, size.Z * sz)) * 0.5f;
+        return r * _pixelsPerUnit;
+    }
+
+    void DrawMesh(QuadMesh mesh, Matrix4x4 m, Color color)
     {
         Matrix4x4 normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
         var (cr, cg, cb, ca) = color.ToBytes();
         var corners = mesh.Corners;
         var normals = mesh.Normals;
-        Rlgl.CheckRenderBatchLimit(corners.Length);
-        Rlgl.Begin((int)DrawMode.Quads);
         for (int q = 0; q < normals.Length; q++)
         {
             var n = Vector3.TransformNormal(normals[q], normalMatrix);
             float len = n.Length();
+            // Closed shapes: a face turned away from an orthographic camera is never seen.
+            if (mesh.Closed && Vector3.Dot(n, _viewDir) > 0f) continue;
             float shade = len > 1e-8f ? Shade(n / len) : 1f;
-            Rlgl.Color4ub((byte)(cr * shade), (byte)(cg * shade), (byte)(cb * shade), ca);
-            for (int k = 0; k < 4; k++)
-            {
-                var p = Vector3.Transform(corners[q * 4 + k], m);
-                Rlgl.Vertex3f(-p.X, p.Y, p.Z);
-            }
+            uint rgba = (uint)(byte)(cr * shade) | ((uint)(byte)(cg * shade) << 8) | ((uint)(byte)(cb * shade) << 16) | ((uint)ca << 24);
+            int k = q * 4;
+            _batch.Quad(Vector3.Transform(corners[k], m), Vector3.Transform(corners[k + 1], m),
+                Vector3.Transform(corners[k + 2], m), Vector3.Transform(corners[k + 3], m), rgba);
         }
-        Rlgl.End();
     }
 
     /// <summary>0.5 for faces turned from the light, 1 for tops.</summary>
@@ -274,6 +305,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _open = false;
         _draw.Dispose();
         _atlas.Dispose();
+        _batch.Dispose();
         _world.Draw2D = new NullDraw2D();
         if (_host.Renderer == this) _host.Renderer = new NullRenderBackend();
         RL.CloseWindow();

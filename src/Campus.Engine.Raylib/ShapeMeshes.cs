@@ -4,16 +4,24 @@ namespace Campus.Engine.Raylib;
 
 /// <summary>Unit shapes (inside a 1x1x1 box around the origin) as quads with one outward normal each.
 /// Triangles are quads whose last corner repeats.</summary>
-internal sealed class QuadMesh(Vector3[] corners, Vector3[] normals)
+internal sealed class QuadMesh(Vector3[] corners, Vector3[] normals, bool closed = true)
 {
+    /// <summary>A closed surface: faces turned from the camera can be skipped.</summary>
+    public readonly bool Closed = closed;
     public readonly Vector3[] Corners = corners;
     public readonly Vector3[] Normals = normals;
     public int QuadCount => Normals.Length;
 
     public static readonly QuadMesh Box = MakeBox();
     public static readonly QuadMesh Plane = MakePlane();
-    public static readonly QuadMesh Cylinder = MakeCylinder(16);
-    public static readonly QuadMesh Sphere = MakeSphere(16, 8);
+    static readonly QuadMesh[] Cylinders = [MakeCylinder(8), MakeCylinder(12), MakeCylinder(20)];
+    static readonly QuadMesh[] Spheres = [MakeSphere(8, 4), MakeSphere(12, 6), MakeSphere(20, 10)];
+
+    /// <summary>Fewer sides for shapes that are small on screen (radius in pixels).</summary>
+    public static QuadMesh CylinderFor(float pixelRadius) => Cylinders[Level(pixelRadius)];
+    public static QuadMesh SphereFor(float pixelRadius) => Spheres[Level(pixelRadius)];
+
+    static int Level(float pixelRadius) => pixelRadius < 12f ? 0 : pixelRadius < 48f ? 1 : 2;
 
     static QuadMesh MakeBox()
     {
@@ -36,7 +44,7 @@ internal sealed class QuadMesh(Vector3[] corners, Vector3[] normals)
     }
 
     static QuadMesh MakePlane()
-        => new([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)], [Vector3.UnitY]);
+        => new([new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)], [Vector3.UnitY], closed: false);
 
     static QuadMesh MakeCylinder(int sides)
     {
