@@ -257,7 +257,7 @@ public static partial class Global
     }
 
     /// <summary>Destroys the objects at startIdx .. startIdx + count - 1 and removes those positions.</summary>
-    public static void Remove(List<SceneObject?> list, int startIdx, int count)
+    public static void Remove(List<SceneObject> list, int startIdx, int count)
     {
         if (startIdx < 0 || list.Count < startIdx)
         {

@@ -142,6 +142,22 @@ public class GlobalTests : GameTestBase
         Assert.Contains(Logged, e => e.level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Remove_destroys_and_drops_a_range_and_refuses_a_start_past_the_end()
+    {
+        var objs = Enumerable.Range(0, 4).Select(i => new SceneObject("o" + i)).ToList();
+        var list = new List<SceneObject>(objs);
+        Global.Remove(list, 5, 1);
+        Assert.Equal(4, list.Count);
+        Assert.True(LoggedContains("要删除的list出现错误"));
+
+        Global.Remove(list, 1, 2);
+        Host.Step();
+        Assert.Equal([objs[0], objs[3]], list);
+        Assert.False(SceneObject.Exists(objs[1]) || SceneObject.Exists(objs[2]));
+        Assert.True(SceneObject.Exists(objs[0]));
+    }
+
     [Theory]
     [InlineData(null, MapID.QingBei)]
     [InlineData(2, MapID.ChuShi)]
