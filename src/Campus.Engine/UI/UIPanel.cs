@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Campus.Engine.UI;
+
+public enum UIPanelState { Hidden, Showing, Shown, Hiding }
+
+public enum UIShowAnimation
+{
+    /// <summary>Scales the panel up from 0.7 with a slight overshoot while everything fades in.</summary>
+    PopScaleFade,
+    Fade,
+    None,
+}
+
+/// <summary>
+/// A screen that shows and hides with an animation on real time (the time scale does not slow it).
+/// While hidden its object is inactive. Listeners run when the show starts and finishes and when the hide
+/// starts and finishes.
+/// </summary>
+public abstract class UIPanel : Component
+{
+    UIClock _clock;
+    float _fromAlpha, _fromScale;
+
+    public UIPanelState state { get; private set; } = UIPanelState.Shown;
+    public bool isHidden => state == UIPanelState.Hidden;
+    /// <summary>Shown or on its way in or out.</summary>
+    public bool isVisible => state != UIPanelState.Hidden;
+    public UIShowAnimation showAnimation { get; set; } = UIShowAnimation.PopScaleFade;
+    /// <summary>The show animation is skipped (the screen appears at once).</summary>
+    public bool instantShow { get; set; }
+    public float showDuration { get; set; } = 0.25f;
+    public float hideDuration { get; set; } = 0.16f;
+    /// <summary>What the pop scale grows; the panel's own object unless set (a backdrop stays still).</summary>
+    public Transform? animationTarget { get; set; }
+
+    public UIEvent onShowStarted { get; } = new();
+    public UIEvent onShowFinished { get; } = new();
+    public UIEvent onHideStarted { get; } = new();
+    public UIEvent onHideFinished { get; } = new();
+
+    UIRect Rect => sceneObject.GetOrAddComponent<UIRect>();
+    Transform Target => animationTarget ?? transform;
+
+    /// <summary>Hides at once without running any listener (a fresh instance waiting for use).</summary>
+    internal void SetHiddenSilently()
+    {
+        state = UIPanelState.Hidden;
+        _clock.running = false;
+        sceneObject.SetActive(false);
+    }
+
+    /// <summary>Shows the panel; instant skips the animation.</summary>
+    public virtual void Show(bool instant = false)
+    {
+        if (state == UIPanelState.Shown || state == UIPanelState.Showing)
+        {
+            transform.SetAsLastSibling();
+            if (state == UIPanelState.Showing && instant) FinishShow();
+            return;
+        }
+        bool fromHidden = state == UIPanelState.Hidden;
+        state = UIPanelState.Showing;
+        transform.SetAsLastSibling();
+        if (fromHidden) { Rect.alpha = 0f; SetScale(showAnimation == UIShowAnimation.PopScaleFade ? 0.7f : 1f); }
+        sceneObject.SetActive(true);
+        _fromAlpha = Rect.alpha; _fromScale = Target.localScale.X;
+        onShowStarted.Invoke();
+        if (state != UIPanelState.Showing) return;
+        if (instant || instantShow || showAnimation == UIShowAnimation.None) FinishShow();
+        else _clock.Start(showDuration);
+    }
+
+    /// <summary>Hides the panel; instant skips the animation.</summary>
+    public virtual void Hide(bool instant = false)
+    {
+        if (state == UIPanelState.Hidden) return;
+        if (state == UIPanelState.Hiding) { if (instant) FinishHide(); return; }
+        state = UIPanelState.Hiding;
+        _fromAlpha = Rect.alpha; _fromScale = Target.localScale.X;
+        onHideStarted.Invoke();
+        if (state != UIPanelState.Hiding) return;
+        if (instant || showAnimation == UIShowAnimation.None || !sceneObject.activeInHierarchy) FinishHide();
+        else _clock.Start(hideDuration);
+    }
+
+    void FinishShow()
+    {
+        _clock.running = false;
+        Rect.alpha = 1f; SetScale(1f);
+        state = UIPanelState.Shown;
+        onShowFinished.Invoke();
+    }
+
+    void FinishHide()
+    {
+        _clock.running = false;
+        state = UIPanelState.Hidden;
+        sceneObject.SetActive(false);
+        Rect.alpha = 1f; SetScale(1f);
+        onHideFinished.Invoke();
+        OnHidden();
+    }
+
+    /// <summary>After the hide listeners ran (the view manager moves its queue on).</summary>
+    protected virtual void OnHidden() { }
+
+    void SetScale(float s)
+    {
+        var t = Target;
+        t.localScale = new Vector3(s, s, t.localScale.Z);
+    }
+
+    protected internal override void Update()
+    {
+        if (!_clock.running) return;
+        float p = _clock.Tick();
+        if (state == UIPanelState.Showing)
+        {
+            Rect.alpha = _fromAlpha + (1f - _fromAlpha) * UIEase.OutCubic(p);
+            if (showAnimation == UIShowAnimation.PopScaleFade) SetScale(_fromScale + (1f - _fromScale) * UIEase.OutBack(p));
+            if (p >= 1f) FinishShow();
+        }
+        else if (state == UIPanelState.Hiding)
+        {
+            Rect.alpha = _fromAlpha * (1f - UIEase.InCubic(p));
+            if (showAnimation == UIShowAnimation.PopScaleFade) SetScale(_fromScale + (0.8f - _fromScale) * UIEase.InCubic(p));
+            if (p >= 1f) FinishHide();
+        }
+    }
+}
+
+/// <summary>A main-screen view addressed by name (fades by default).</summary>
+public sealed class UIView : UIPanel
+{
+    public UIView() { showAnimation = UIShowAnimation.Fade; }
+    public string viewName { get; set; } = "";
+}
+
+/// <summary>
+/// A popup addressed by name. It covers the screen with its backdrop, so touches never reach what is behind.
+/// With useQueue it waits while another queued popup is showing.
+/// </summary>
+public sealed class UIPopup : UIPanel
+{
+    public string popupName { get; set; } = "";
+    /// <summary>Shown through the popup queue (one queued popup at a time).</summary>
+    public bool useQueue { get; set; }
+    /// <summary>Closed by Esc (the back key) when it is the top popup.</summary>
+    public bool closeOnBack { get; set; } = true;
+    internal UIViewManager? manager;
+
+    public override void Show(bool instant = false)
+    {
+        if (manager != null && !manager.showingFromManager) { manager.Show(this, false, instant); return; }
+        base.Show(instant);
+    }
+
+    public override void Hide(bool instant = false)
+    {
+        manager?.Dequeue(this);
+        base.Hide(instant);
+    }
+
+    protected override void OnHidden() => manager?.OnPopupHidden(this);
+}
