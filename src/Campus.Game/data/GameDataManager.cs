@@ -186,6 +186,9 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
     /// <summary>Loading happens in Init; kept for callers that ask for it.</summary>
     public void LoadGame() { }
 
+    /// <summary>Loads the stored save again, as at start-up (tools and measurements).</summary>
+    internal void Reload() => Init();
+
     public SaveData GetData() => _data;
 
     void IndexMaps()
@@ -317,6 +320,11 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
 
     public void SetOfflineHour(int mapID, int hour) => GetMapData(mapID).offLineHour = hour;
 
-    /// <summary>Test hook: forget the ready flag with the singletons.</summary>
-    internal static void ResetForTests() => _isInit = false;
+    /// <summary>Test hook: forget the ready flag and the providers with the singletons.</summary>
+    internal static void ResetForTests()
+    {
+        _isInit = false;
+        SumEarnAllMapProvider = null;
+        WorkerInPlaceProvider = null;
+    }
 }
