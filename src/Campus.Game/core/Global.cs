@@ -36,6 +36,8 @@ public static partial class Global
     public static bool IsDebug { get; private set; }
     public static bool FirstRoleSwitch;
     public static bool IsFirstRole;
+    /// <summary>The character the first-person camera follows.</summary>
+    public static Role? FocusRole;
     public static float FisrtRoleTimer;
     public static bool IsFirstSend;
     /// <summary>Popups closed since the last interstitial.</summary>
@@ -54,6 +56,7 @@ public static partial class Global
         IsDebug = NativeBridgeManager.IsDebug();
         FirstRoleSwitch = false;
         IsFirstRole = false;
+        FocusRole = null;
         FisrtRoleTimer = 0f;
         IsFirstSend = true;
         PopViewCloseCount = 0;
@@ -113,7 +116,7 @@ public static partial class Global
     static void ResetLoadFlags()
     {
         LoadFlags[0] = static () => GameDataManager.IsInit;
-        LoadFlags[1] = static () => false;
+        LoadFlags[1] = static () => GameManager.IsInit;
         LoadFlags[2] = static () => GameConfigManagerReady;
         LoadFlags[3] = static () => AudioManager.IsInit;
         LoadFlags[4] = static () => EffectManager.IsInit;

@@ -138,6 +138,18 @@ public static partial class Config
         return SuShePrice(parentBuilding, RoomID, price, roomIndex, BuildIndex, sceneId, f, c);
     }
 
+    /// <summary>Price of building or upgrading the room; its parent building names the kind.</summary>
+    public static float GetSuShePrice(Objects.Room room, int RoomID, float price, int roomIndex, int BuildIndex)
+    {
+        var parent = room.Parent;
+        if (parent is null)
+        {
+            Campus.Engine.Log.Error($"GetSuShePrice: room {room.id} has no building");
+            return GetSuShePrice(BuildingID.Default, RoomID, price, roomIndex, BuildIndex);
+        }
+        return GetSuShePrice(parent.id, RoomID, price, roomIndex, BuildIndex);
+    }
+
     internal static float SuShePrice(BuildingID b, int roomId, float price, int roomIndex, int buildIndex, MapID map,
         float starFactor, float cardFactor)
     {

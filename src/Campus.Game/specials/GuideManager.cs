@@ -21,7 +21,7 @@ public sealed class GuideManager : MonoSingleton<GuideManager>
     /// <summary>A tutorial step runs now.</summary>
     public bool IsRunning { get; private set; }
 
-    public bool IsCompletedGuide(GuideId guideType) => false;
+    public bool IsCompletedGuide(GuideId guideType) => GameDataManager.instance.GetData().completeGuideIds.Contains((int)guideType);
 
     public void TriggerGuideInGame(GuideId guideType, bool force) { }
 

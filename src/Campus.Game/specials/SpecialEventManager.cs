@@ -12,6 +12,15 @@ public enum SpecialEventRunState
 /// </summary>
 public sealed class SpecialEventManager : SingletonBase<SpecialEventManager>
 {
+    /// <summary>One running bad special event.</summary>
+    public sealed class SpecialBad
+    {
+        public Objects.Building? building;
+        public Campus.Engine.Transform? hannpenPoint;
+        public readonly List<ActionConfig> ActionConfigs = new();
+        public readonly List<Role> _targetRoles = new();
+    }
+
     public SpecialEventRunState State { get; private set; } = SpecialEventRunState.Idle;
 
     /// <summary>Buffs of good events in force.</summary>

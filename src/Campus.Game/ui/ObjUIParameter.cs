@@ -23,7 +23,7 @@ public sealed class PropertyProgressParameter : ObjUIParameter
 {
     public struct PropertyProgressDomain
     {
-        public int name;
+        public StudentPropertyName name;
         public float minValue;
         public float maxValue;
         public float curValue;
@@ -38,6 +38,21 @@ public sealed class PropertyProgressParameter : ObjUIParameter
         PropertyDomains = domains;
         float scale = Time.timeScale;
         Duration = scale > 0f ? duration / scale : duration;
+    }
+}
+
+/// <summary>The student's mood face over its head.</summary>
+public sealed class ExpressionParameter : ObjUIParameter
+{
+    public readonly Student Student;
+    public readonly StudentPropertyName _propertyName;
+    public int _moodLevel;
+
+    public ExpressionParameter(Student student, int studentPropertyName)
+    {
+        UIType = UIConst.ObjectUIType.Expression;
+        Student = student;
+        _propertyName = (StudentPropertyName)studentPropertyName;
     }
 }
 

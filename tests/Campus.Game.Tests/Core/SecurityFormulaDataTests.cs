@@ -37,3 +37,17 @@ public class SecurityFormulaDataTests : GameDataManagerTestBase
         Assert.True(LoggedContains("GetAnBaoEventSuccessRate"));
     }
 }
+
+public class GuideFlagTests : GameDataManagerTestBase
+{
+    [Fact]
+    public void A_guide_counts_as_completed_when_the_save_lists_it()
+    {
+        var gdm = LoadMaps(SmallMap(1));
+        gdm.GetData().completeGuideIds.Add((int)GuideManager.GuideId.BaoAn);
+        var guides = GuideManager.GetInstance();
+        Assert.True(guides.IsCompletedGuide(GuideManager.GuideId.BaoAn));
+        Assert.False(guides.IsCompletedGuide(GuideManager.GuideId.BaoAn_Last));
+        Assert.False(guides.IsRunning);
+    }
+}
