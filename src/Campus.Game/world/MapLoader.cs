@@ -26,6 +26,7 @@ public static class MapLoader
     /// <summary>Builds the scene of a map file into the scene being created; answers its registry.</summary>
     public static GameManager Build(MapFile file)
     {
+        ItemModels.RegisterTemplates(Resources.Store);
         var env = new SceneObject(RootName);
         env.SetActive(false);
         BuildTree(file, env);
