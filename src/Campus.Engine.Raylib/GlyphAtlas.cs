@@ -7,8 +7,9 @@ namespace Campus.Engine.Raylib;
 
 /// <summary>
 /// The game font's glyphs in GPU atlases, loaded on demand: printable ASCII first, then each batch of
-/// new code points as texts show them. New code points add a small page; when pages pile up they are
-/// merged into one atlas at the next frame start, so the atlas is rebuilt only when new text appears.
+/// new code points as texts show them. New code points add a small page; when pages pile up the newest
+/// two are merged at the next frame start (so a merge costs about the size of the small pages, not of
+/// every glyph), and nothing is rebuilt while no new text appears.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -23,6 +24,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     const int MaxPages = 4;
     readonly byte[]? _fontData;
     readonly List<Font> _pages = new();
+    readonly List<int[]> _pageCodepoints = new();
     readonly Dictionary<int, Glyph> _glyphs = new();
     readonly Glyph[] _ascii = new Glyph[128];
     readonly bool[] _hasAscii = new bool[128];
@@ -47,6 +49,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     /// <summary>Makes sure every code point of the text has a glyph, loading a page for new ones.</summary>
     public void Require(string text)
     {
+        if (_usingFallback) return;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -70,23 +73,28 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return _glyphs.TryGetValue(codepoint, out glyph);
     }
 
-    /// <summary>Merges the pages into one atlas when there are too many (call outside drawing).</summary>
+    /// <summary>Merges the newest pages while there are too many (call outside drawing).</summary>
     public void Compact()
     {
-        if (_pages.Count <= MaxPages || _usingFallback) return;
-        var all = _glyphs.Keys.ToList();
-        foreach (var p in _pages) RL.UnloadFont(p);
-        _pages.Clear();
-        _glyphs.Clear();
-        Array.Clear(_hasAscii);
-        LoadPage(all);
+        if (_usingFallback) return;
+        while (_pages.Count > MaxPages)
+        {
+            int a = _pages.Count - 2, b = _pages.Count - 1;
+            var merged = _pageCodepoints[a].Concat(_pageCodepoints[b]).ToList();
+            Rlgl.DrawRenderBatchActive();
+            RL.UnloadFont(_pages[b]);
+            RL.UnloadFont(_pages[a]);
+            _pages.RemoveRange(a, 2);
+            _pageCodepoints.RemoveRange(a, 2);
+            LoadPage(merged);
+        }
     }
 
     void LoadPage(List<int> codepoints)
     {
         if (_fontData == null || _usingFallback)
         {
-            if (!_usingFallback) { _fallback = RL.GetFontDefault(); _usingFallback = true; _pages.Add(_fallback); }
+            if (!_usingFallback) { _fallback = RL.GetFontDefault(); _usingFallback = true; _pages.Add(_fallback); _pageCodepoints.Add([]); }
             AddGlyphs(_fallback, _pages.Count - 1);
             return;
         }
@@ -100,6 +108,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             _fallback = RL.GetFontDefault();
             _usingFallback = true;
             _pages.Add(_fallback);
+            _pageCodepoints.Add([]);
             AddGlyphs(_fallback, _pages.Count - 1);
             return;
         }
@@ -108,6 +117,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         font.Texture = tex;
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         _pages.Add(font);
+        _pageCodepoints.Add(arr);
         AddGlyphs(font, _pages.Count - 1);
     }
 
@@ -226,8 +236,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        if (!_usingFallback)
-            foreach (var p in _pages) RL.UnloadFont(p);
+        // The built-in font belongs to raylib.
+        foreach (var p in _pages)
+            if (!_usingFallback || p.Texture.Id != _fallback.Texture.Id) RL.UnloadFont(p);
         _pages.Clear();
     }
 }
