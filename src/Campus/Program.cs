@@ -61,6 +61,7 @@ public static class Program
                 Log.CloseFile();
                 return 1;
             }
+            Campus.Engine.Raylib.AudioRaylib.Install(host);
         }
 
         try

@@ -78,18 +78,18 @@ public static class HumanFigure
         {
             var clav = Bone($"Bip001 {side} Clavicle", neck, new Vector3(x, -h * 0.02f, 0));
             var up = Bone($"Bip001 {side} UpperArm", clav, Vector3.Zero);
-            Shape(up, ShapeKind.Capsule, new Vector3(limbW, upper, limbW), new Vector3(0, -upper * 0.5f, 0), look.shirt);
+            Shape(up, ShapeKind.Box, new Vector3(limbW, upper, limbW), new Vector3(0, -upper * 0.5f, 0), look.shirt);
             var fa = Bone($"Bip001 {side} Forearm", up, new Vector3(0, -upper, 0));
-            Shape(fa, ShapeKind.Capsule, new Vector3(limbW * 0.9f, fore, limbW * 0.9f), new Vector3(0, -fore * 0.5f, 0), look.skin);
+            Shape(fa, ShapeKind.Box, new Vector3(limbW * 0.9f, fore, limbW * 0.9f), new Vector3(0, -fore * 0.5f, 0), look.skin);
             Bone($"Bip001 {side} Hand", fa, new Vector3(0, -fore, 0));
             return up;
         }
         Transform Leg(string side, float x)
         {
             var th = Bone($"Bip001 {side} Thigh", pelvis, new Vector3(x, 0, 0));
-            Shape(th, ShapeKind.Capsule, new Vector3(limbW * 1.2f, thigh, limbW * 1.2f), new Vector3(0, -thigh * 0.5f, 0), look.trousers);
+            Shape(th, ShapeKind.Box, new Vector3(limbW * 1.2f, thigh, limbW * 1.2f), new Vector3(0, -thigh * 0.5f, 0), look.trousers);
             var ca = Bone($"Bip001 {side} Calf", th, new Vector3(0, -thigh, 0));
-            Shape(ca, ShapeKind.Capsule, new Vector3(limbW * 1.1f, calf, limbW * 1.1f), new Vector3(0, -calf * 0.5f, 0), look.trousers);
+            Shape(ca, ShapeKind.Box, new Vector3(limbW * 1.1f, calf, limbW * 1.1f), new Vector3(0, -calf * 0.5f, 0), look.trousers);
             var foot = Bone($"Bip001 {side} Foot", ca, new Vector3(0, -calf, 0));
             Shape(foot, ShapeKind.Box, new Vector3(limbW * 1.2f, h * 0.03f, h * 0.1f), new Vector3(0, h * 0.015f, h * 0.025f), new Color(0.12f, 0.12f, 0.12f));
             return th;

@@ -52,6 +52,7 @@ public static class DemoScene
         label.color = Color.White;
 
         new SceneObject("Demo HUD").AddComponent<DemoHud>();
+        DemoWalkers.Build(scene);
     }
 
     static ShapeRenderer Box(string name, Vector3 pos, Vector3 size, string hex)
