@@ -35,7 +35,12 @@ public partial class GameDataManager
 
     public List<AnBaoData> GetAnBaoDataList() => _data.anBaos;
 
-    public AnBaoData? GetAnBaoData(int anBaoId) => _data.anBaos.Find(a => a.id == anBaoId);
+    public AnBaoData? GetAnBaoData(int anBaoId)
+    {
+        foreach (var a in _data.anBaos)
+            if (a.id == anBaoId) return a;
+        return null;
+    }
 
     /// <summary>One level up; a guard not owned yet joins at level 1.</summary>
     public AnBaoData UpgradeAnBao(int anBaoId)
@@ -64,13 +69,24 @@ public partial class GameDataManager
     public List<AnBaoEventData> GetAnBaoEventDatas(int mapId) => _data.anBaoEvents.FindAll(e => e.mapId == mapId);
 
     public AnBaoEventData? GetAnBaoEventData(int mapID, int anBaoEventId)
-        => _data.anBaoEvents.Find(e => e.id == anBaoEventId && e.mapId == mapID);
+    {
+        int i = IndexOfEvent(mapID, anBaoEventId);
+        return i >= 0 ? _data.anBaoEvents[i] : null;
+    }
+
+    int IndexOfEvent(int mapID, int eventId)
+    {
+        var list = _data.anBaoEvents;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].id == eventId && list[i].mapId == mapID) return i;
+        return -1;
+    }
 
     public void AddAnBaoEvent(AnBaoEventData data) => _data.anBaoEvents.Add(data);
 
     public void RemoveAnBaoEvent(int mapID, int eventId)
     {
-        int i = _data.anBaoEvents.FindIndex(e => e.id == eventId && e.mapId == mapID);
+        int i = IndexOfEvent(mapID, eventId);
         if (i >= 0) _data.anBaoEvents.RemoveAt(i);
     }
 

@@ -141,8 +141,12 @@ public partial class GameDataManager
     public void RemoveStudent(uint registerUid)
     {
         var students = GetMapData().students;
-        int i = students.FindIndex(s => s.registerUid == registerUid);
-        if (i >= 0) students.RemoveAt(i);
+        for (int i = 0; i < students.Count; i++)
+        {
+            if (students[i].registerUid != registerUid) continue;
+            students.RemoveAt(i);
+            return;
+        }
     }
 
     // ---- staff posts ----
@@ -217,8 +221,12 @@ public partial class GameDataManager
         foreach (var m in _mapData.Values)
         {
             if (m.isUnLocked != 1) continue;
-            var b = m.buildings.Find(x => x.id == buildingID);
-            if (b != null && (b.workers.Count > 0 || b.isBuilt == 1)) return true;
+            foreach (var b in m.buildings)
+            {
+                if (b.id != buildingID) continue;
+                if (b.workers.Count > 0 || b.isBuilt == 1) return true;
+                break;
+            }
         }
         return false;
     }

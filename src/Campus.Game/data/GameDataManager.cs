@@ -326,5 +326,6 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         _isInit = false;
         SumEarnAllMapProvider = null;
         WorkerInPlaceProvider = null;
+        DiamondReported = null;
     }
 }
