@@ -133,3 +133,23 @@ public class TextAndTimeTests : GameTestBase
         Assert.Equal(DateTimeKind.Local, TimeUtil.LongTimeStampToDateTime(long.MaxValue).Kind);
     }
 }
+
+public class LocalizedLabelTests : GameTestBase
+{
+    [Fact]
+    public void Labels_show_their_key_text_before_the_first_frame_and_objects_without_text_stay_untouched()
+    {
+        TextManager.RowsOverride = () => [new TextConfig { id = 5, en = "Shop" }];
+        var ui = new Campus.Engine.SceneObject("ui");
+        var text = ui.AddComponent<Campus.Engine.UI.UIText>();
+        ui.AddComponent<LocalizationLabel>().Key = "text_5";
+        var world = new Campus.Engine.SceneObject("sign");
+        var label = world.AddComponent<Campus.Engine.WorldLabel>();
+        world.AddComponent<LoclMeshText>().Key = "text_5";
+        var bare = new Campus.Engine.SceneObject("bare").AddComponent<LocalizationLabel>();
+        bare.Key = "text_5";
+        Host.Step();
+        Assert.Equal("Shop", text.text);
+        Assert.Equal("Shop", label.text);
+    }
+}
