@@ -25,6 +25,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     readonly RaylibDraw2D _draw;
     readonly List<(float depth, ShapeRenderer r)> _transparent = new();
     readonly WorldBatch _batch = new();
+    readonly List<IScreenLayer> _layerCopy = new();
+    bool _in3D;
     float _pixelsPerUnit = 1f;
     Vector3 _viewDir = Vector3.UnitZ, _viewPos, _viewRight = Vector3.UnitX, _viewUp = Vector3.UnitY;
     float _halfWidthPx, _halfHeightPx;
@@ -89,38 +91,58 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var cam = _world.MainCamera;
 
         RL.BeginDrawing();
-        RL.ClearBackground(RaylibDraw2D.C(cam?.backgroundColor ?? new Color(0.2f, 0.2f, 0.22f)));
-        // The engine's world is left-handed (+X right when looking along +Z); raylib's is right-handed,
-        // so X is mirrored on the way in, which flips the winding: draw both faces.
-        Rlgl.DisableBackfaceCulling();
-        if (cam != null)
-        {
-            DrawWorld(cam);
-            DrawLabels(cam);
-        }
-        _draw.Drawing = true;
-        foreach (var layer in _world.Layers.ToArray())
-        {
-            try { layer.Draw(_draw); }
-            catch (Exception ex) { Log.Error($"Drawing screen layer {layer.GetType().Name} failed", ex); }
-        }
-        _draw.ResetClips();
-        _draw.Drawing = false;
-
         Image shot = default;
         string? shotPath = _screenshotPath;
-        if (shotPath != null)
+        try
         {
-            Rlgl.DrawRenderBatchActive();
-            shot = RL.LoadImageFromScreen();
+            RL.ClearBackground(RaylibDraw2D.C(cam?.backgroundColor ?? new Color(0.2f, 0.2f, 0.22f)));
+            // The engine's world is left-handed (+X right when looking along +Z); raylib's is right-handed,
+            // so X is mirrored on the way in, which flips the winding: draw both faces.
+            Rlgl.DisableBackfaceCulling();
+            if (cam != null)
+            {
+                try
+                {
+                    DrawWorld(cam);
+                    DrawLabels(cam);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error("Drawing the world failed", ex);
+                    if (_in3D) { RL.EndMode3D(); _in3D = false; }
+                }
+            }
+            DrawLayers();
+            if (shotPath != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                shot = RL.LoadImageFromScreen();
+            }
         }
-        RL.EndDrawing();
+        finally
+        {
+            RL.EndDrawing();
+        }
         if (shotPath != null)
         {
             _screenshotPath = null;
             LastScreenshot = SaveScreenshot(shot, shotPath);
             RL.UnloadImage(shot);
         }
+    }
+
+    void DrawLayers()
+    {
+        _layerCopy.Clear();
+        _layerCopy.AddRange(_world.Layers);
+        _draw.Drawing = true;
+        foreach (var layer in _layerCopy)
+        {
+            try { layer.Draw(_draw); }
+            catch (Exception ex) { Log.Error($"Drawing screen layer {layer.GetType().Name} failed", ex); }
+            _draw.ResetClips();
+        }
+        _draw.Drawing = false;
     }
 
     static ScreenshotInfo SaveScreenshot(Image img, string path)
@@ -164,6 +186,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         };
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         RL.BeginMode3D(c3);
+        _in3D = true;
         Rlgl.DisableBackfaceCulling();
         _pixelsPerUnit = 1f / cam.UnitsPerPixel;
         _viewDir = fwd;
@@ -193,6 +216,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             _batch.Flush();
         }
         RL.EndMode3D();
+        _in3D = false;
     }
 
     void DrawShape(ShapeRenderer r, Color color)
