@@ -33,6 +33,8 @@ public sealed class EngineHost
 {
     static EngineHost? _current;
     readonly List<IFrameSystem> _systems = new();
+    // A snapshot for the frame loop, so systems may add or remove systems while it runs.
+    IFrameSystem[] _systemArray = [];
     readonly Dictionary<Type, object> _services = new();
 
     public EngineHost(IFrameClock? frameClock = null, IDeviceClock? deviceClock = null)
@@ -79,10 +81,17 @@ public sealed class EngineHost
     {
         if (_systems.Contains(system)) return;
         _systems.Add(system);
-        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Stable by order: systems of equal order keep the order they were added in.
+        var sorted = _systems.OrderBy(s => s.Order).ToList();
+        _systems.Clear();
+        _systems.AddRange(sorted);
+        _systemArray = _systems.ToArray();
     }
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        if (_systems.Remove(system)) _systemArray = _systems.ToArray();
+    }
     public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
 
     // ---- the frame ----
@@ -91,13 +100,13 @@ public sealed class EngineHost
     {
         _current = this;
         Time.Advance(FrameClock.NextFrameSeconds());
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "EarlyUpdate", s.EarlyUpdate);
+        RunSystems(0);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "Update", s.Update);
+        RunSystems(1);
         Routines.Tick();
         Lifecycle.RunLateUpdates();
-        foreach (var s in _systems.ToArray()) SafeSystem(s, "LateUpdate", s.LateUpdate);
+        RunSystems(2);
         try { Renderer.Render(this); }
         catch (Exception ex) { Log.Error("Drawing the frame failed", ex); }
         Routines.TickEndOfFrame();
@@ -106,10 +115,23 @@ public sealed class EngineHost
         FrameEnded?.Invoke();
     }
 
-    static void SafeSystem(IFrameSystem s, string phase, Action a)
+    void RunSystems(int phase)
     {
-        try { a(); }
-        catch (Exception ex) { Log.Error($"{phase} of {s.GetType().Name} failed", ex); }
+        var systems = _systemArray;
+        foreach (var s in systems)
+        {
+            try
+            {
+                if (phase == 0) s.EarlyUpdate();
+                else if (phase == 1) s.Update();
+                else s.LateUpdate();
+            }
+            catch (Exception ex)
+            {
+                string name = phase == 0 ? "EarlyUpdate" : phase == 1 ? "Update" : "LateUpdate";
+                Log.Error($"{name} of {s.GetType().Name} failed", ex);
+            }
+        }
     }
 
     public void Step(int frames)

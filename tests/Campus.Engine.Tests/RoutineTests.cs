@@ -55,6 +55,23 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void AStallIsClampedForGameTimeButTheRealClockKeepsIt()
+    {
+        var clock = new FixedFrameClock();
+        var host = new EngineHost(clock);
+        var h = new SceneObject("H").AddComponent<Host>();
+        h.StartRoutine(Wait(h, new WaitForSecondsRealtime(1.5f), "real"));
+        h.StartRoutine(Wait(h, new WaitForSeconds(1.5f), "scaled"));
+        host.Step();
+        clock.StepSeconds = 2.0;
+        host.Step();
+        Assert.Equal(1f / 3f, Time.deltaTime, 5);
+        Assert.Equal(1f / 60f + 2f, Time.realtimeSinceStartup, 4);
+        Assert.Contains("2:real", h.Log);
+        Assert.DoesNotContain(h.Log, l => l.EndsWith("scaled", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void NextFrameEndOfFrameNestedAndWaitUntil()
     {
         var host = new EngineHost();

@@ -21,7 +21,8 @@ public sealed class TimeState
         UnscaledDeltaTime = real;
         DeltaTime = real * TimeScale;
         TimeSinceStart += DeltaTime;
-        RealTimeSinceStart += real;
+        // The real clock is not clamped: after a stall it still tells how long the game has run.
+        RealTimeSinceStart += realSeconds;
         FrameCount++;
     }
 }
