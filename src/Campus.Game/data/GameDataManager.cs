@@ -14,6 +14,10 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
     public const string TEMPLATE_PATH = "Config/initSaveConfig";
 
     static bool _isInit;
+
+    // The ready flag and the providers are run-wide statics: a clean run (tests) forgets them with the singletons.
+    static GameDataManager() => SingletonRegistry.Register(typeof(StaticState), ResetForTests);
+    sealed class StaticState;
     /// <summary>False until the save is loaded and indexed.</summary>
     public static bool IsInit => _isInit;
 
