@@ -12,6 +12,23 @@ internal static class SingletonRegistry
             if (Known.Add(key)) Resets.Add(reset);
     }
 
+    /// <summary>An active component of the type that is not about to be destroyed at the end of this frame.</summary>
+    internal static T? FindLive<T>() where T : Component
+    {
+        var first = SceneObject.FindObjectOfType<T>();
+        if (first is null || !IsDying(first.sceneObject)) return first;
+        foreach (var c in SceneObject.FindObjectsOfType<T>())
+            if (!IsDying(c.sceneObject)) return c;
+        return null;
+    }
+
+    static bool IsDying(SceneObject obj)
+    {
+        for (var t = obj.transform; t != null; t = t.parent)
+            if (t.sceneObject.isPendingDestroy) return true;
+        return false;
+    }
+
     /// <summary>Forgets every singleton instance and drops every event listener.</summary>
     internal static void ResetAllForTests()
     {
@@ -66,8 +83,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
         if (!Exists(_instance))
         {
             _instance = null;
-            var found = SceneObject.FindObjectOfType<T>();
-            if (Exists(found)) _instance = found;
+            _instance = SingletonRegistry.FindLive<T>();
         }
         if (!Exists(_instance))
         {
@@ -141,8 +157,7 @@ public abstract class MonoSingletonAuto<T> : Component where T : MonoSingletonAu
         if (!Exists(_instance))
         {
             _instance = null;
-            var found = SceneObject.FindObjectOfType<T>();
-            if (Exists(found)) _instance = found;
+            _instance = SingletonRegistry.FindLive<T>();
         }
         return _instance;
     }

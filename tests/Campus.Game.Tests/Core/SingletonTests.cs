@@ -109,9 +109,11 @@ public class SingletonTests : GameTestBase
         var first = ClockLike.GetInstance();
         ClockLike.DestroyInstance();
         Assert.False(ClockLike.HasInstance());
-        Host.Step();
         var second = ClockLike.GetInstance();
         Assert.NotSame(first, second);
+        Host.Step();
+        Assert.False(Component.Exists(first));
+        Assert.Same(second, ClockLike.GetInstance());
         Assert.Single(SceneObject.FindObjectsOfType<ClockLike>());
         Assert.Single(Host.Scenes.Persistent.GetRootObjects(), r => r.name == "BootObj");
     }
