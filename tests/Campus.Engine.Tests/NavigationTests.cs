@@ -96,11 +96,16 @@ public class NavigationTests
         var g = TwoRooms(host);
         var door = new Vector3(9.5f, 0, 10);
         int completed = 0;
+        PathFinder.System.floodCellsPerFrame = 2000;   // 6,400 cells each: spread over frames
         var field = PathFinder.StartFlood(door, _ => completed++);
+        var others = new[] { PathFinder.StartFlood(new Vector3(1, 0, 1), _ => completed++), PathFinder.StartFlood(new Vector3(15, 0, 15), _ => completed++) };
         Assert.False(field.isDone);
-        Assert.True(host.RunUntil(() => field.isDone, 60));
+        host.Step(2);
+        Assert.False(field.isDone);
+        Assert.True(host.RunUntil(() => others[1].isDone, 60));
+        Assert.True(host.Time.FrameCount > 6);
         host.Step(3);
-        Assert.Equal(1, completed);
+        Assert.Equal(3, completed);
 
         foreach (var from in new[] { new Vector3(1, 0, 1), new Vector3(18, 0, 19), new Vector3(5, 0, 17) })
         {

@@ -3,17 +3,19 @@ using System.Numerics;
 namespace Campus.Engine.Navigation;
 
 /// <summary>
-/// Distances from one start point to every reachable cell of a grid (8-connected, costs 10 and 14),
+/// Distances from one start point to every reachable cell of a grid (8-connected, costs 5 and 7),
 /// computed in slices over frames by the navigation system. Tracing walks down the distances back to the start.
-/// While a recomputation runs, the previous field stays readable.
+/// The field is kept as 16-bit costs (a campus has dozens of fields); the computation runs in a scratch
+/// array shared by the grid's fields, and the previous field stays readable until the new one is complete.
 /// </summary>
 public sealed class FloodField
 {
-    public const int Unreached = int.MaxValue;
-    const int Straight = 10, Diagonal = 14, Buckets = 16;
+    public const int Unreached = ushort.MaxValue;
+    const int Straight = 5, Diagonal = 7, Buckets = 16;
+    const int MaxStored = ushort.MaxValue - 1;
 
-    int[] _dist;       // the field that traces read
-    int[] _work;       // the field being computed
+    readonly ushort[] _dist;   // the field that traces read
+    int[] _work = Array.Empty<int>();   // the field being computed (borrowed scratch)
     readonly List<int>[] _buckets;
     int _bucketCost, _pending;
     int _workVersion;
@@ -24,9 +26,8 @@ public sealed class FloodField
         this.graph = graph;
         this.origin = origin;
         _onComplete = onComplete;
-        _dist = new int[graph.cellCount];
-        Array.Fill(_dist, Unreached);
-        _work = new int[graph.cellCount];
+        _dist = new ushort[graph.cellCount];
+        Array.Fill(_dist, (ushort)Unreached);
         _buckets = new List<int>[Buckets];
         for (int i = 0; i < Buckets; i++) _buckets[i] = new List<int>();
         computedVersion = -1;
@@ -45,9 +46,16 @@ public sealed class FloodField
     /// <summary>Raised after every computation, the first included.</summary>
     public event Action<FloodField>? Updated;
 
+    bool _started;
+
+    /// <summary>Waiting in the queue; the work starts when its turn comes.</summary>
+    internal void MarkQueued() => isComputing = true;
+
     internal void Begin()
     {
-        Array.Fill(_work, Unreached);
+        _started = true;
+        if (_work.Length == 0) _work = graph.BorrowFloodScratch();
+        Array.Fill(_work, int.MaxValue);
         foreach (var b in _buckets) b.Clear();
         _pending = 0;
         _bucketCost = 0;
@@ -65,7 +73,7 @@ public sealed class FloodField
     internal bool Step(int budget)
     {
         if (!isComputing) return true;
-        if (_workVersion != graph.version) Begin();   // the grid changed under us: start over
+        if (!_started || _workVersion != graph.version) Begin();   // its turn, or the grid changed under us
         var walk = graph.walk;
         int w = graph.width, d = graph.depth;
         while (_pending > 0 && budget > 0)
@@ -91,7 +99,15 @@ public sealed class FloodField
             if (xm && zm && walk[c - w - 1] != 0) Relax(c - w - 1, dc + Diagonal);
         }
         if (_pending > 0) return false;
-        (_dist, _work) = (_work, _dist);
+        // Far cells saturate; a campus grid stays well below the limit.
+        for (int i = 0; i < _dist.Length; i++)
+        {
+            int v = _work[i];
+            _dist[i] = v == int.MaxValue ? (ushort)Unreached : (ushort)Math.Min(v, MaxStored);
+        }
+        graph.ReturnFloodScratch(_work);
+        _work = Array.Empty<int>();
+        _started = false;
         computedVersion = _workVersion;
         isComputing = false;
         isDone = true;
@@ -117,7 +133,7 @@ public sealed class FloodField
         Step(int.MaxValue);
     }
 
-    /// <summary>Cost in cell steps (10 straight, 14 diagonal) from the start, or Unreached.</summary>
+    /// <summary>Cost in cell steps (5 straight, 7 diagonal) from the start, or Unreached.</summary>
     public int DistanceAt(Vector3 p)
     {
         int i = graph.CellIndex(p);

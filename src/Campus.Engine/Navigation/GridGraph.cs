@@ -146,6 +146,20 @@ public sealed class GridGraph : NavGraph
             for (int x = cx0; x <= cx1; x++) a(z * width + x);
     }
 
+    // ---- flood scratch ----
+
+    int[]? _floodScratch;
+
+    /// <summary>The work array of a flood computation; fields computed one after another share one.</summary>
+    internal int[] BorrowFloodScratch()
+    {
+        var s = _floodScratch ?? new int[cellCount];
+        _floodScratch = null;
+        return s;
+    }
+
+    internal void ReturnFloodScratch(int[] scratch) => _floodScratch ??= scratch;
+
     // ---- cells ----
 
     public bool InBounds(int x, int z) => (uint)x < (uint)width && (uint)z < (uint)depth;

@@ -63,7 +63,7 @@ public sealed class NavigationSystem : IFrameSystem
     void Queue(FloodField f)
     {
         if (f.isComputing) return;
-        f.Begin();
+        f.MarkQueued();
         _floodQueue.Enqueue(f);
     }
 
@@ -180,10 +180,22 @@ public sealed class NavigationSystem : IFrameSystem
         _reached.Clear();
     }
 
+    string? _gridName;
+    GridGraph? _grid;
+
+    /// <summary>Most agents share one grid: remember the last lookup.</summary>
+    GridGraph? GridFor(string name)
+    {
+        if (ReferenceEquals(name, _gridName) && _grid != null && _graphs.TryGetValue(name, out var same) && ReferenceEquals(same, _grid)) return _grid;
+        _gridName = name;
+        _grid = GetGraph(name) as GridGraph;
+        return _grid;
+    }
+
     void Constrain(PathAgent a, int i, ref float nx, ref float nz)
     {
         if (!a.constrainInsideGraph) return;
-        if (GetGraph(a.graphName) is not GridGraph g) return;
+        if (GridFor(a.graphName) is not GridGraph g) return;
         float ox = _px[i], oz = _pz[i];
         // Only hold agents that stand on the grid now; one that was let off it may walk back on.
         if (!g.IsWalkableCell(g.CellX(ox), g.CellZ(oz))) return;

@@ -208,14 +208,23 @@ public class PathAgent : Component
         return (pos.X - a.X) * sx + (pos.Z - a.Z) * sz > 0 && Planar(pos, a) < pickNextWaypointDistance * 3f;
     }
 
-    /// <summary>Turns toward the movement. Vehicles override it.</summary>
+    /// <summary>Turns about the vertical axis toward the movement. Vehicles override it.</summary>
     protected internal virtual void RotationStep(float dt)
     {
         if (!enableRotation || dt <= 1e-5f) return;
         var v = velocity;
         if (v.X * v.X + v.Z * v.Z < 1e-4f) return;
-        var want = MathUtil.LookRotation(new Vector3(v.X, 0, v.Z), Vector3.UnitY);
-        transform.rotation = MathUtil.RotateTowards(transform.rotation, want, rotationSpeed * dt);
+        var t = transform;
+        var f = t.forward;
+        float yaw = MathF.Atan2(f.X, f.Z);
+        float want = MathF.Atan2(v.X, v.Z);
+        float diff = want - yaw;
+        if (diff > MathF.PI) diff -= 2 * MathF.PI;
+        else if (diff < -MathF.PI) diff += 2 * MathF.PI;
+        float max = rotationSpeed * MathUtil.Deg2Rad * dt;
+        if (MathF.Abs(diff) < 1e-4f) return;
+        yaw += Math.Clamp(diff, -max, max);
+        t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
     }
 
     internal void FireReached()
