@@ -120,7 +120,7 @@ public static partial class Global
         LoadFlags[2] = static () => GameConfigManagerReady;
         LoadFlags[3] = static () => AudioManager.IsInit;
         LoadFlags[4] = static () => EffectManager.IsInit;
-        LoadFlags[5] = static () => false;
+        LoadFlags[5] = static () => TimeManager.IsInit;
     }
 
     public static bool IsLoadDone

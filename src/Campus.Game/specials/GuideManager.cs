@@ -18,6 +18,13 @@ public sealed class GuideManager : MonoSingleton<GuideManager>
     /// <summary>The tutorial runner has started.</summary>
     public static bool IsStart;
 
+    /// <summary>With no guides to run yet, the runner counts as started as soon as it exists.</summary>
+    protected override void Init()
+    {
+        SingletonRegistry.Register("GuideManager.IsStart", static () => IsStart = false);
+        IsStart = true;
+    }
+
     /// <summary>A tutorial step runs now.</summary>
     public bool IsRunning { get; private set; }
 
