@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Campus.Demo;
 using Campus.Engine;
 using Campus.Engine.Raylib;
@@ -84,7 +85,10 @@ public static class Program
     static void RunLoop(EngineHost host, RaylibBackend? window, Options options)
     {
         bool stop = false;
+        // Ctrl+C, a terminal closing or a polite kill end the loop normally, so quit callbacks (saves) run.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop = true; });
         // Headless steps a fixed 1/60 s; the window follows the wall clock, counted from here.
         var fixedClock = host.FrameClock as FixedFrameClock;
         if (window != null) { host.FrameClock = new RealFrameClock(); fixedClock = null; }
