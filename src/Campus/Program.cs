@@ -69,6 +69,8 @@ public static class Program
         {
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
+            else if (options.Map is int map)
+                MapDemo.Register(host, map, options.Focus);
             else
                 host.Scenes.Register(0, "Demo", DemoScene.Build);
             host.Scenes.LoadScene(0);

@@ -198,9 +198,9 @@ public static class CampusLooks
     /// <summary>Floor and low walls of a room with a door gap in the south wall (no roof: the inside is seen).</summary>
     public static void BuildRoomWalls(SceneObject env, Vector2 size, int roomId, int buildingId, float doorWidth = 2.4f)
     {
-        float w = size.X, d = size.Y, h = 1.3f, t = 0.3f;
+        float w = size.X, d = size.Y, h = 1.6f, t = 0.35f;
         Shape(env, ShapeKind.Box, new(w, 0.1f, d), new(0, 0.05f, 0), RoomFloorColor(roomId));
-        var wall = Color.Lerp(BuildingTint(buildingId), Color.White, 0.55f);
+        var wall = Color.Lerp(BuildingTint(buildingId), Color.White, 0.3f);
         Shape(env, ShapeKind.Box, new(w, h, t), new(0, h / 2, d / 2 - t / 2), wall);
         Shape(env, ShapeKind.Box, new(t, h, d), new(-w / 2 + t / 2, h / 2, 0), wall);
         Shape(env, ShapeKind.Box, new(t, h, d), new(w / 2 - t / 2, h / 2, 0), wall);
@@ -249,6 +249,23 @@ public static class CampusLooks
         var red = Color.FromHex("#E0423A");
         Shape(tip, ShapeKind.Box, new(0.5f, 1.4f, 0.5f), new(0, 1.0f, 0), red);
         Shape(tip, ShapeKind.Sphere, new(0.55f), new(0, 0f, 0), red);
+    }
+
+    /// <summary>A striped site fence with corner posts around a footprint under construction.</summary>
+    public static void BuildFence(SceneObject fence, Vector2 size)
+    {
+        var orange = Color.FromHex("#F08A24");
+        var white = Color.FromHex("#F4F1E8");
+        float w = size.X - 0.6f, d = size.Y - 0.6f, h = 1.1f;
+        Shape(fence, ShapeKind.Box, new(w, h, 0.15f), new(0, h / 2, d / 2), orange);
+        Shape(fence, ShapeKind.Box, new(w, h, 0.15f), new(0, h / 2, -d / 2), orange);
+        Shape(fence, ShapeKind.Box, new(0.15f, h, d), new(-w / 2, h / 2, 0), orange);
+        Shape(fence, ShapeKind.Box, new(0.15f, h, d), new(w / 2, h / 2, 0), orange);
+        Shape(fence, ShapeKind.Box, new(w, 0.25f, 0.2f), new(0, h * 0.6f, -d / 2), white);
+        foreach (var (x, z) in new[] { (-w / 2, -d / 2), (w / 2, -d / 2), (-w / 2, d / 2), (w / 2, d / 2) })
+            Shape(fence, ShapeKind.Box, new(0.4f, h + 0.6f, 0.4f), new(x, (h + 0.6f) / 2, z), Color.FromHex("#5A5A5A"));
+        Shape(fence, ShapeKind.Box, new(Math.Min(3f, w / 3), 0.8f, Math.Min(3f, d / 3)), new(-w / 4, 0.4f, 0), Color.FromHex("#C9A36A"));
+        Shape(fence, ShapeKind.Cylinder, new(1.6f, 1.2f, 1.6f), new(w / 4, 0.6f, 0), Color.FromHex("#B8B2A6"));
     }
 
     public static void BuildFx(SceneObject fx, Color c) => Shape(fx, ShapeKind.Sphere, new(2f), Vector3.Zero, c.WithAlpha(0.6f));

@@ -85,7 +85,7 @@ public static class MapLoader
 
         var kit = Kit(obj.transform, file.kits.building, size, bd.nodes, true, bd.id);
         b.loadTime = kit.GetValueOrDefault("loadTime")?.sceneObject;
-        b.AddTouch = kit.GetValueOrDefault("AddTouch")?.sceneObject;
+        b.AddTouch = (kit.GetValueOrDefault("AddTouch") ?? kit.GetValueOrDefault("交互区域/outRoomGround/+HAO"))?.sceneObject;
         b.centerPoint = kit.GetValueOrDefault("centerPoint");
         b.BuilderPoints = Numbered(kit, "BuilderPoints/");
 
@@ -104,7 +104,7 @@ public static class MapLoader
         room.index = rIdx;
         var kit = Kit(obj.transform, file.kits.room, size, rd.nodes, false, bd.id, rd.id);
         room.loadTime = kit.GetValueOrDefault("loadTime")?.sceneObject;
-        room.AddTouch = kit.GetValueOrDefault("AddTouch")?.sceneObject;
+        room.AddTouch = (kit.GetValueOrDefault("AddTouch") ?? kit.GetValueOrDefault("交互区域/inRoomGround/+HAO"))?.sceneObject;
         room.centerPoint = kit.GetValueOrDefault("centerPoint");
         room.BuilderPoints = Numbered(kit, "BuilderPoints/");
         room.inPoints = Spots(obj.transform, "InPoints", rd.inPoints);
@@ -238,6 +238,10 @@ public static class MapLoader
             case "fx": CampusLooks.BuildFx(o, Color.FromHex("#FFD24A")); o.SetActive(false); break;
             case "bar":
                 CampusLooks.Shape(o, ShapeKind.Box, new Vector3(10.4f, 0.2f, 1.3f), Vector3.Zero, Color.FromHex("#2B2B2B"));
+                // A site fence around the footprint while the job runs (the bar's object is shown only then).
+                var fence = new SceneObject("Fence", o.transform);
+                fence.transform.localPosition = new Vector3(0, -o.transform.localPosition.Y, -o.transform.localPosition.Z);
+                CampusLooks.BuildFence(fence, size);
                 break;
             case "barfill": o.AddComponent<BarSprite>(); break;
             case "bartext":
