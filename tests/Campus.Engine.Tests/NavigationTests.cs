@@ -65,6 +65,15 @@ public class NavigationTests
 
         item.SetActive(true);
         Assert.False(g.IsWalkable(new Vector3(10, 0, 10)));
+
+        // The map's grid is rebuilt (or arrives after its items): the obstacle blocks the new one.
+        var rebuilt = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        rebuilt.AddFloor(0, 0, 20, 20);
+        PathFinder.AddGraph(rebuilt);
+        Assert.False(rebuilt.IsWalkable(new Vector3(10, 0, 10)));
+        SceneObject.Destroy(item);
+        host.Step();
+        Assert.True(rebuilt.IsWalkable(new Vector3(10, 0, 10)));
     }
 
     [Fact]

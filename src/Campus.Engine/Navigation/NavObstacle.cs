@@ -18,11 +18,27 @@ public sealed class NavObstacle : Component
 
     public bool isBlocking => _handle?.enabled == true;
 
-    protected internal override void OnEnable() => Apply();
+    protected internal override void OnEnable()
+    {
+        PathFinder.System.Track(this, true);
+        Apply();
+    }
 
-    protected internal override void OnDisable() => Release();
+    protected internal override void OnDisable()
+    {
+        PathFinder.System.Track(this, false);
+        Release();
+    }
 
     protected internal override void OnDestroy() => Release();
+
+    /// <summary>The grid it blocks was added or replaced: block the new one.</summary>
+    internal void OnGraphAdded(string graph)
+    {
+        if (graph != graphName || !isActiveAndEnabled) return;
+        Release();
+        Apply();
+    }
 
     /// <summary>Re-reads position and size (call after moving the object).</summary>
     public void Refresh()

@@ -37,8 +37,22 @@ public sealed class NavigationSystem : IFrameSystem
 
     // ---- graphs ----
 
-    public void AddGraph(NavGraph graph) => _graphs[graph.name] = graph;
-    public bool RemoveGraph(string name) => _graphs.Remove(name);
+    readonly List<NavObstacle> _obstacles = new();
+
+    /// <summary>Registers a graph by name (replacing one of the same name); obstacles waiting for it now block it.</summary>
+    public void AddGraph(NavGraph graph)
+    {
+        _graphs[graph.name] = graph;
+        _grid = null;
+        foreach (var o in _obstacles.ToArray()) o.OnGraphAdded(graph.name);
+    }
+
+    internal void Track(NavObstacle o, bool on)
+    {
+        if (on) { if (!_obstacles.Contains(o)) _obstacles.Add(o); }
+        else _obstacles.Remove(o);
+    }
+    public bool RemoveGraph(string name) { _grid = null; return _graphs.Remove(name); }
     public NavGraph? GetGraph(string name) => _graphs.TryGetValue(name, out var g) ? g : null;
     public IEnumerable<NavGraph> graphs => _graphs.Values;
 

@@ -190,12 +190,15 @@ public class PathAgent : Component
         if (enableRotation)
         {
             // Turning on the spot first: less speed while facing away from the way ahead.
-            var f = transform.forward;
+            var f = steeringForward;
             float dot = f.X * dir.X + f.Z * dir.Z;
             speed *= Math.Clamp((dot + 0.5f) / 1.2f, 0.2f, 1f);
         }
         desiredVelocity = dir * speed;
     }
+
+    /// <summary>The facing the speed clamp compares with the way ahead (a reversing vehicle gives its back).</summary>
+    protected virtual Vector3 steeringForward => transform.forward;
 
     /// <summary>True once the agent is past the waypoint along the segment that leaves it.</summary>
     bool Passed(Vector3 pos, int i)
