@@ -4,6 +4,24 @@ public sealed class AdsManager : MonoSingleton<AdsManager>
     /// <summary>Puts the ad carriers back at their start; there are none yet.</summary>
     public void ResetPosition() { }
 
+    /// <summary>
+    /// The daily reset of the ad counters against the server date: every record last opened on another
+    /// day (or never) starts the day at zero. Nothing happens before the server clock is known.
+    /// </summary>
+    public void ClearAdCounts()
+    {
+        var ads = GameDataManager.instance.GetData().AdDataDic;
+        var today = TimeUtil.ServerTime;
+        if (ads.Count == 0 || today.Year < 2020) return;
+        foreach (var ad in ads.Values)
+        {
+            if (ad.lastOpenDate.Length > 0 && DateText.IsSameDay(ad.lastOpenDate, today)) continue;
+            ad.playAdCount = 0;
+            ad.refuseAdCount = 0;
+            ad.lastOpenDate = DateText.Write(today);
+        }
+    }
+
     /// <summary>The ad location of an in-world offer kind: Car, LackMoney, Schoolmaster give kind + 1, DayToNight 6, others -1.</summary>
     public static int GetType(AdsBehaviourTypeEnum adsType) => adsType switch
     {
