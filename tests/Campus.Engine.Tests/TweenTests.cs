@@ -260,6 +260,46 @@ public class TweenTests : IDisposable
         Assert.Equal(ints.Order(), ints);
     }
 
+    [Fact]
+    public void ARunningTweenCanBeRetargetedFromWhereItIs()
+    {
+        float x = 0;
+        var tw = Tween.To(() => x, v => x = v, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        _host.Step(60);
+        Near(5f, x);
+        tw.ChangeEndValue(20f);
+        _host.Step(30);
+        Near(12.5f, x);
+        _host.Step(30);
+        Assert.Equal(20f, x);
+        Assert.False(tw.IsActive);
+
+        float y = 0;
+        var early = Tween.To(() => y, v => y = v, 10f, 1f).SetEase(Ease.Linear).ChangeEndValue(-4f, duration: 0.5f);
+        _host.Step(30);
+        Assert.Equal(-4f, y);
+        Assert.False(early.IsActive);
+    }
+
+    [Fact]
+    public void TypingShowsOneVisibleCharacterPerStepWithTagsWhole()
+    {
+        const string text = "<color=#FF0000>校园</color>ab";
+        Assert.Equal(4, TaggedText.VisibleLength(text));
+        Assert.Equal("校园ab", TaggedText.Strip(text));
+        var seen = new List<string>();
+        var typing = Tween.Typewriter(seen.Add, text, 4 * 0.0625f);
+        Assert.Equal([""], seen);
+        _host.Step(4); // 0.067 s: one character's time has passed
+        Assert.Equal("<color=#FF0000>校", seen[^1]);
+        _host.Step(4);
+        Assert.Equal("<color=#FF0000>校园</color>", seen[^1]);
+        typing.Complete(); // a tap shows the whole text at once
+        Assert.Equal(text, seen[^1]);
+        Assert.Equal(["", "<color=#FF0000>校", "<color=#FF0000>校园</color>", text], seen);
+        Assert.False(typing.IsActive);
+    }
+
     sealed class Waiter : Component
     {
         public bool Done;

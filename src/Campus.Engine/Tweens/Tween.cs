@@ -219,6 +219,16 @@ public abstract class Tween : IYieldInstruction
         if (IsStarted) Goto(0);
     }
 
+    /// <summary>Back to the first loop's start, playing, without running the delay again.</summary>
+    internal void Rewind()
+    {
+        position = 0;
+        delayElapsed = Delay;
+        IsComplete = false;
+        CompletedLoops = 0;
+        if (parent == null) IsPlaying = true;
+    }
+
     /// <summary>A routine can yield this to wait until the tween completes or is killed.</summary>
     public Tween WaitForCompletion() => this;
 
@@ -264,6 +274,28 @@ public abstract class Tween : IYieldInstruction
         => To(() => from, onValue, to, duration).From(from);
 
     public static Sequence Sequence() => Add(new Sequence());
+
+    /// <summary>
+    /// Types a text into the setter over the duration at an even pace (linear unless eased otherwise).
+    /// With richText, tags "&lt;...&gt;" come whole and take no time; only visible characters count.
+    /// </summary>
+    public static Tweener<float> Typewriter(Action<string> setter, string text, float duration, bool richText = true)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        ArgumentNullException.ThrowIfNull(text);
+        int visible = richText ? TaggedText.VisibleLength(text) : text.Length;
+        int shown = -1;
+        float count = 0;
+        // Character k shows once k characters' worth of time has passed; the last one at the end.
+        return To(() => count, v =>
+        {
+            count = v;
+            int n = Math.Clamp((int)Math.Floor(v + 1e-4f), 0, visible);
+            if (n == shown) return;
+            shown = n;
+            setter(richText ? TaggedText.Prefix(text, n) : text[..n]);
+        }, visible, duration).From(0f).SetEase(Ease.Linear);
+    }
 
     /// <summary>Calls back once after a delay (scaled, or real with unscaled).</summary>
     public static Tween DelayedCall(float delay, Action callback, bool unscaled = false)
@@ -321,9 +353,35 @@ public sealed class Tweener<T> : Tween
         return this;
     }
 
+    /// <summary>
+    /// Retargets a running tween: it goes on from where the value is now (or from its old start)
+    /// to the new end, over its duration (or a new one) from the beginning, without its delay again.
+    /// </summary>
+    public Tweener<T> ChangeEndValue(T end, float? duration = null, bool fromCurrent = true)
+    {
+        if (killed) return this;
+        if (duration is float d) Duration = Math.Max(0f, d);
+        if (!IsStarted)
+        {
+            _relative = false;
+            resolveEnd = null;
+            _endOverride = end;
+            _hasEndOverride = true;
+            return this;
+        }
+        if (fromCurrent) _start = _getter();
+        _end = end;
+        Rewind();
+        return this;
+    }
+
+    T _endOverride = default!;
+    bool _hasEndOverride;
+
     protected override void OnStartup()
     {
         if (!_hasFrom) _start = _getter();
+        if (_hasEndOverride) { _end = _endOverride; return; }
         _end = _relative ? _add!(_start, _endSetting) : resolveEnd != null ? resolveEnd(_start, _endSetting) : _endSetting;
     }
 
