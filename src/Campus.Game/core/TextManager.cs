@@ -22,6 +22,7 @@ public sealed partial class TextManager : SingletonBase<TextManager>
     public string? language;
 
     readonly Dictionary<string, string> _textDic = new();
+    readonly HashSet<string> _missing = new();
 
     protected override void Init()
     {
@@ -59,7 +60,8 @@ public sealed partial class TextManager : SingletonBase<TextManager>
     {
         if (string.IsNullOrEmpty(key) || !key.StartsWith(KeyPrefix, StringComparison.Ordinal)) return key ?? "";
         if (_textDic.TryGetValue(key, out var text)) return text;
-        Log.Warn("文字丢失:" + key);
+        // Screens ask every frame; one line per missing key is enough.
+        if (_missing.Add(key)) Log.Warn("文字丢失:" + key);
         return MissWord;
     }
 

@@ -55,7 +55,8 @@ public class TextAndTimeTests : GameTestBase
     {
         UseTexts("en_US", Row(1, "One"));
         Assert.Equal("文字丢失 - Miss Word", TextManager.instance.GetString("text_2"));
-        Assert.True(LoggedContains("文字丢失:text_2"));
+        Assert.Equal("文字丢失 - Miss Word", TextManager.instance.GetString("text_2"));
+        Assert.Single(Logged, e => e.text == "文字丢失:text_2");
     }
 
     [Theory]
