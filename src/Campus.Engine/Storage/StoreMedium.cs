@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Campus.Engine;
 
 /// <summary>Where a store's bytes live: a file with its backup, or memory in tests.</summary>
@@ -48,7 +50,31 @@ public sealed class FileStoreMedium : IStoreMedium
             File.Move(bakTmp, BackupName, overwrite: true);
         }
         File.Move(tmp, Path, overwrite: true);
+        SyncDirectory(dir);
     }
+
+    // The renames live in the folder's entry list: flush it too, so a power cut keeps the new file.
+    static void SyncDirectory(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir) || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
+        try
+        {
+            int fd = open(dir, 0);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int close(int fd);
 
     static void WriteSynced(string path, byte[] data)
     {
