@@ -95,6 +95,14 @@ public class NavigationBenchTests
         int moving = agents.Count(a => a.CurrentSpeed > 0.1f);
 
         _out.WriteLine($"grid {g.width}x{g.depth} cells, flood (first {warm:F2} ms) average {floodMs:F2} ms");
+        // A whole campus map (350 x 260 units) at half-unit cells.
+        var big = new GridGraph("big", -135, -160, 215, 100, 0.5f);
+        big.AddFloor(-135, -160, 215, 100);
+        var bigField = new NavigationSystem().StartFlood(big, new Vector3(0, 0, -150));
+        bigField.ComputeNow();
+        sw.Restart();
+        bigField.ComputeNow();
+        _out.WriteLine($"campus grid {big.width}x{big.depth} cells: one flood {sw.Elapsed.TotalMilliseconds:F2} ms");
         _out.WriteLine($"A* search average {searchMs:F3} ms");
         _out.WriteLine($"1000 agents with avoidance: move step average {moveTotal / frames:F3} ms, median {times.Order().ElementAt(frames / 2):F3} ms, 99th percentile {times.Order().ElementAt(frames * 99 / 100):F3} ms, worst {moveMax:F3} ms, allocated {alloc} bytes over {frames} frames");
         _out.WriteLine($"whole frame with re-searches: {frameMs:F3} ms; {moving} agents moving");

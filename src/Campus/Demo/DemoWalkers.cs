@@ -67,6 +67,13 @@ public static class DemoWalkers
             director.Add(agent, animator, i % Rooms.Length, 0.5f + (float)rnd.NextDouble() * 3f);
         }
 
+        ParticleEffects.Current.Register(new ParticleTemplate("ObjectMoney")
+        {
+            duration = 0.3f, startLifetime = 0.9f, burstCount = 10, maxParticles = 12, minSpeed = 3f, maxSpeed = 5f,
+            spread = 30f, gravity = new Vector3(0, -9f, 0), startSize = 0.28f, endSize = 0.2f, shape = ShapeKind.Cylinder,
+            colors = new[] { Color.FromHex("#FFD24A"), Color.FromHex("#F5B82E") }, landingDelay = 0.2f, returnTime = 1f,
+        });
+
         var music = new SceneObject("Music").AddComponent<MusicPlayer>();
         music.volume = 0.5f;
         music.Play(SoundSynth.Tune(SynthTune.Day1), fade: true);
@@ -192,6 +199,7 @@ public static class DemoWalkers
             w.wait = 2f + (float)_rnd.NextDouble() * 4f;
             w.animator.speed = 1f;
             w.animator.Play(Rests[_rnd.Next(Rests.Length)]);
+            if (_rnd.Next(3) == 0) ParticleEffects.Current.PlayAt("ObjectMoney", w.agent.transform.position + new Vector3(0, 1.8f, 0));
         }
     }
 }
