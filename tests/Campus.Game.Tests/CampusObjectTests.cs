@@ -205,4 +205,49 @@ public class CampusObjectTests : CampusTestBase
     [InlineData(36000, "10:00:00")]
     [InlineData(59, "00:00:59")]
     public void Job_time_text(float seconds, string text) => Assert.Equal(text, Room.FormatTime(seconds));
+
+    [Theory]
+    [InlineData("7,8", 1, "7")]
+    [InlineData("7,8", 2, "8")]
+    [InlineData("7,8", 3, "8")]    // past the written parts: the last one
+    [InlineData("7,8", 0, "7")]    // not bought: the first one
+    [InlineData("3|5", 4, "3|5")]
+    public void Action_part_by_level(string actionName, int lv, string part) => Assert.Equal(part, Item.ActionPart(actionName, lv));
+
+    [Fact]
+    public void Taps_open_the_popup_of_the_state()
+    {
+        var gm = LoadMap1();
+        var opened = new List<string>();
+        using var _ = new Releases(
+            EventManager.OnShowBuilding.Subscribe((b, i, st) => opened.Add($"building {b} {i} {st}")),
+            EventManager.OnShowBuildEvent.Subscribe((b, i, r, st) => opened.Add($"build {b} {i} {r} {st}")),
+            EventManager.OnShowBagUI.Subscribe((b, i, r, _) => opened.Add($"bag {b} {i} {r}")));
+        static void Tap(Transform t) => t.sceneObject.GetComponent<TapArea>()!.onTap.Invoke(null!);
+        var dorm0 = gm.GetBuilding(BuildingID.Dormitory, 0)!;
+        Tap(gm.GetBuilding(BuildingID.Dormitory, 1)!.transform.Find("交互区域/outRoomGround")!);
+        Tap(dorm0.rooms[0].transform.Find("交互区域")!);
+        Tap(dorm0.rooms[1].transform.Find("交互区域")!);
+        Tap(dorm0.rooms[2].transform.Find("交互区域")!);
+        Assert.Equal(new[] { "building Dormitory 1 NewBuild", "bag Dormitory 0 0", "build Dormitory 0 1 NewBuild" }, opened);
+        Assert.True(LoggedContains("不能对其进行建造"));
+        Assert.False(dorm0.transform.Find("交互区域/outRoomGround")!.sceneObject.activeInHierarchy);   // a built lot takes no tap
+    }
+
+    sealed class Releases(params IRelease[] subs) : IDisposable
+    {
+        public void Dispose() { foreach (var s in subs) s.Release(); }
+    }
+
+    [Fact]
+    public void Dorm_manager_tools_shorten_the_sweep()
+    {
+        LoadMap1();
+        var room = GameDataManager.instance.GetRoomData((int)BuildingID.Dormitory, 0, 4)!;
+        Assert.Equal(0f, GameManager.GetSuSheItemCdAdd(BuildingID.Dormitory, 0, 4));
+        room.items.First(i => i.id == (int)ItemID.TuoBaChe).Lv = 2;
+        room.items.First(i => i.id == (int)ItemID.GongJuJia).Lv = 1;
+        Assert.Equal(-2.5f, GameManager.GetSuSheItemCdAdd(BuildingID.Dormitory, 0, 4));
+        Assert.Equal(0f, GameManager.GetSuSheItemCdAdd(BuildingID.Dormitory, 7, 4));
+    }
 }

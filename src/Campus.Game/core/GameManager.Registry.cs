@@ -385,6 +385,22 @@ public partial class GameManager
 
     // ---- helpers on the current map's data ----
 
+    /// <summary>Seconds the dorm manager's bought tools add to each sweep of a room (items whose interactID is exactly [-1]).</summary>
+    public static float GetSuSheItemCdAdd(BuildingID buildingID, int buildingIndex, int roomIndex)
+    {
+        var room = GameDataManager.instance.GetRoomData((int)buildingID, buildingIndex, roomIndex);
+        if (room == null) return 0f;
+        float add = 0f;
+        foreach (var cfg in GameConfigManager.instance.ItemConfig.Values)
+        {
+            if (cfg.interactID is not [-1] || cfg.datachangearray.Count == 0) continue;
+            var rec = room.items.FirstOrDefault(i => i.id == cfg.id);
+            if (rec == null || rec.Lv <= 0) continue;
+            add += Global.SaveGetValue(cfg.datachangearray, rec.Lv - 1).time;
+        }
+        return add;
+    }
+
     public static Item? GetRoomMinLevelItem(Room room, int propId)
     {
         Item? best = null;

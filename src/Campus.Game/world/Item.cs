@@ -279,15 +279,16 @@ public class Item : Component
     public ActionConfig GetActionConifg(Transform actPoint)
     {
         string text = PointConfigOf(actPoint)?.ActionName ?? "";
-        var parts = text.Split(',');
-        string part = parts[0];
-        if (parts.Length > 1)
-        {
-            int lv = GameDataManager.instance.GetItemData(Uid)?.Lv ?? Lv;
-            // Levels outside the written parts take the nearest part.
-            part = parts[Math.Clamp(lv - 1, 0, parts.Length - 1)];
-        }
-        return GetActionConfig(part.Split('|'));
+        int lv = text.Contains(',') ? GameDataManager.instance.GetItemData(Uid)?.Lv ?? Lv : Lv;
+        return GetActionConfig(ActionPart(text, lv).Split('|'));
+    }
+
+    /// <summary>The part of an ActionName for a level: one part serves all levels, else part Lv - 1;
+    /// a level outside the written parts takes the nearest part.</summary>
+    public static string ActionPart(string actionName, int lv)
+    {
+        var parts = actionName.Split(',');
+        return parts.Length == 1 ? parts[0] : parts[Math.Clamp(lv - 1, 0, parts.Length - 1)];
     }
 
     public ActionConfig GetActionConfig(IReadOnlyList<string> actionStrs)

@@ -89,6 +89,14 @@ public static class MapLoader
         b.centerPoint = kit.GetValueOrDefault("centerPoint");
         b.BuilderPoints = Numbered(kit, "BuilderPoints/");
 
+        // The lot answers taps only while the building is not built (its tap area is hidden then).
+        if (kit.TryGetValue("交互区域/outRoomGround", out var lot))
+        {
+            var area = lot.sceneObject.AddComponent<TapArea>();
+            area.size = new Vector3(size.X, 0.5f, size.Y);
+            area.center = new Vector3(0, 0.25f, 0);
+            area.onTap.AddListener(_ => b.OnTap());
+        }
         for (int r = 0; r < bd.rooms.Count; r++) b.rooms.Add(BuildRoom(file, obj, bd, bd.rooms[r], r));
         foreach (var n in bd.nodes) if (!kit.ContainsKey(n.name)) Node(obj.transform, n, Vector2.Zero);
     }
@@ -110,6 +118,14 @@ public static class MapLoader
         room.inPoints = Spots(obj.transform, "InPoints", rd.inPoints);
         room.outPoints = Spots(obj.transform, "OutPoints", rd.outPoints);
         room.queuePoints = Spots(obj.transform, "Queue", rd.queue);
+        if (kit.TryGetValue("交互区域", out var tap))
+        {
+            var area = tap.sceneObject.AddComponent<TapArea>();
+            area.size = new Vector3(size.X, 1.5f, size.Y);
+            area.center = -tap.localPosition + new Vector3(0, 0.75f, 0);
+            area.priority = 1;
+            area.onTap.AddListener(_ => room.OnTap());
+        }
         for (int i = 0; i < rd.items.Count; i++) room.items.Add(BuildItem(obj, rd.items[i], i));
         foreach (var n in rd.nodes) if (!kit.ContainsKey(n.name)) Node(obj.transform, n, Vector2.Zero);
         return room;
