@@ -161,6 +161,16 @@ public class StorageTests : IDisposable
         Assert.True(s.Flush());
         Assert.Null(s.LastWriteError);
         Assert.Equal("{}", new SaveStore(new MemoryStoreMedium { Main = medium.Main }).Read("SaveData"));
+
+        // A file that cannot be read at all holds writes too; once it is gone, a reset needs nothing moved.
+        var gone = new MemoryStoreMedium { Failure = new IOException("permission denied") };
+        var held = new SaveStore(gone);
+        Assert.Contains("permission denied", held.LoadError!.Reason);
+        Assert.True(held.WritesBlocked);
+        gone.Failure = null;
+        Assert.True(held.ResetAfterCorruption());
+        Assert.Null(held.SetAsidePath);
+        Assert.True(held.Write("SaveData", "{}"));
     }
 
     [Fact]

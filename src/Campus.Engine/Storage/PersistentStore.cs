@@ -124,7 +124,7 @@ public abstract class PersistentStore
         {
             string stamp = StampNow();
             SetAsidePath = _medium.MoveMainAside(stamp);
-            Log.Warn($"Store {_medium.Name}: the damaged file was moved to {SetAsidePath}");
+            if (SetAsidePath != null) Log.Warn($"Store {_medium.Name}: the damaged file was moved to {SetAsidePath}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -13,8 +13,9 @@ public interface IStoreMedium
     byte[]? ReadBackup();
     /// <summary>Replaces the current bytes atomically, keeping the previous ones as the backup.</summary>
     void WriteAtomic(byte[] data);
-    /// <summary>Moves the current bytes aside under a name with this stamp; returns the new name.</summary>
-    string MoveMainAside(string stamp);
+    /// <summary>Moves the current bytes aside under a name with this stamp; returns the new name,
+    /// or null when there was nothing to move.</summary>
+    string? MoveMainAside(string stamp);
 }
 
 /// <summary>
@@ -83,8 +84,9 @@ public sealed class FileStoreMedium : IStoreMedium
         fs.Flush(flushToDisk: true);
     }
 
-    public string MoveMainAside(string stamp)
+    public string? MoveMainAside(string stamp)
     {
+        if (!File.Exists(Path)) return null;
         string target = $"{Path}.damaged-{stamp}";
         for (int i = 2; File.Exists(target); i++) target = $"{Path}.damaged-{stamp}-{i}";
         File.Move(Path, target);
@@ -116,10 +118,12 @@ public sealed class MemoryStoreMedium(string name = "memory") : IStoreMedium
         WriteCount++;
     }
 
-    public string MoveMainAside(string stamp)
+    public string? MoveMainAside(string stamp)
     {
+        if (Failure != null) throw Failure;
+        if (Main == null) return null;
         string target = $"{Name}.damaged-{stamp}";
-        if (Main != null) Aside[target] = Main;
+        Aside[target] = Main;
         Main = null;
         return target;
     }
