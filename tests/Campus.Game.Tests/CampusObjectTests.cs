@@ -132,6 +132,7 @@ public class CampusObjectTests : CampusTestBase
     public void Room_job_finishes_through_the_building_in_the_fixed_order()
     {
         var gm = LoadMap1();
+        Host.Step(20); // the map start's own calls (staff check) are over
         var dorm = gm.GetBuilding(BuildingID.Dormitory, 0)!;
         var rec = GameDataManager.instance.GetRoomData((int)BuildingID.Dormitory, 0, 1)!;
         rec.buildTime = rec.allTime = 2;

@@ -21,4 +21,12 @@ public class Worker : Role
     public bool IsWorking;
 }
 
-public class Student : Role { }
+public class Student : Role
+{
+    /// <summary>Has a bed of its own; only registered students take part in the hourly pass.</summary>
+    public bool IsRegistered;
+    /// <summary>The hourly loss of needs.</summary>
+    public virtual void PropertyReduceByHour() { }
+    /// <summary>Picks what to do next after the needs changed.</summary>
+    public virtual void CheckEventPriority() { }
+}

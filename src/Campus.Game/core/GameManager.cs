@@ -24,6 +24,7 @@ public partial class GameManager : MonoSingletonAuto<GameManager>
         if (GetInstance() != this) return;
         root ??= SceneObject.Find(MapLoader.RootName);
         if (root != null) InitList();
+        StartController();
     }
 
     /// <summary>Builds the registry with room types from the room table.</summary>

@@ -14,7 +14,7 @@ public struct SEPoint
 /// One building of the campus. Shows its saved state and its rooms', counts down its own construction,
 /// and completes the construction of its rooms and the level-ups of its items in one fixed order.
 /// </summary>
-public class Building : Component
+public partial class Building : Component
 {
     public uint Uid;
     public BuildingID id;
