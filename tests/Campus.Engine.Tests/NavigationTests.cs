@@ -208,10 +208,19 @@ public class NavigationTests
         host.Step(30);
         Assert.True(a.transform.position.X > 3f);
         Assert.True(a.CurrentSpeed > 1f);
-        a.Teleport(new Vector3(5, 0, 5));
+        // Put at the destination (a stuck character's repair): it still reports arrival, once.
+        int reached = 0;
+        a.TargetReached += _ => reached++;
+        a.Teleport(a.destination);
+        host.Step(3);
+        Assert.Equal(1, reached);
+        Assert.Equal(new Vector3(8, 0, 2), a.transform.position);
+
+        a.Teleport(new Vector3(5, 0, 5), clearPath: true);
         Assert.False(a.hasPath);
         host.Step(5);
         Assert.Equal(new Vector3(5, 0, 5), a.transform.position);
+        Assert.Equal(1, reached);
     }
 
     [Fact]

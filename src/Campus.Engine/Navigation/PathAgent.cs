@@ -111,16 +111,38 @@ public class PathAgent : Component
         StartPath();
     }
 
-    public void Teleport(Vector3 position, bool clearPath = true)
+    /// <summary>
+    /// Moves the agent at once. The path is kept unless asked otherwise, and following resumes from the
+    /// nearest part of it, so an agent put at its destination reports arrival on the next step.
+    /// </summary>
+    public void Teleport(Vector3 position, bool clearPath = false)
     {
         transform.position = position;
         velocity = Vector3.Zero;
-        if (clearPath) ClearPath();
-        else
+        if (clearPath) { ClearPath(); return; }
+        reachedEndOfPath = false;
+        reachPending = false;
+        _waypoint = NearestSegmentEnd(position);
+    }
+
+    int NearestSegmentEnd(Vector3 p)
+    {
+        var pts = _path.vectorPath;
+        if (pts.Count < 2) return 0;
+        int best = 1;
+        float bestD = float.MaxValue;
+        for (int i = 0; i + 1 < pts.Count; i++)
         {
-            _waypoint = 0;
-            reachedEndOfPath = false;
+            var a = pts[i];
+            var b = pts[i + 1];
+            float sx = b.X - a.X, sz = b.Z - a.Z;
+            float len2 = sx * sx + sz * sz;
+            float t = len2 < 1e-9f ? 0f : Math.Clamp(((p.X - a.X) * sx + (p.Z - a.Z) * sz) / len2, 0f, 1f);
+            float dx = a.X + sx * t - p.X, dz = a.Z + sz * t - p.Z;
+            float d = dx * dx + dz * dz;
+            if (d < bestD - 1e-6f) { bestD = d; best = i + 1; }
         }
+        return best;
     }
 
     internal void RunSearch()
