@@ -251,4 +251,42 @@ public class CampusObjectTests : CampusTestBase
         Assert.Equal(-2.5f, GameManager.GetSuSheItemCdAdd(BuildingID.Dormitory, 0, 4));
         Assert.Equal(0f, GameManager.GetSuSheItemCdAdd(BuildingID.Dormitory, 7, 4));
     }
+
+    [Fact]
+    public void A_second_good_buff_extends_the_running_one()
+    {
+        var gm = LoadMap1();
+        var b = gm.GetBuilding(BuildingID.Canteen, 0)!;
+        var notices = new List<(UIMainUICtrl.LeftUIName, int)>();
+        var sub = EventManager.OnLeftUIShow.Subscribe((n, d) => notices.Add((n, d)));
+        SpecialEventManager.instance.BuffTypes.Add(SpecialAwardType.MoneyBuff);
+        var fx1 = b.transform.Find("FXBUFF1")!.sceneObject;
+        var fx2 = b.transform.Find("FXBUFF2")!.sceneObject;
+
+        b.StartGoodSEBuff(false, SpecialAwardType.MoneyBuff, 2f);
+        Assert.True(b.IsBuffed && fx1.activeSelf);
+        Host.Step(60 * 100);
+        int left = b.BuffTimeLeft;
+        Assert.InRange(left, 499, 501);
+        b.StartGoodSEBuff(false, SpecialAwardType.MoneyBuff, 2f);
+        Assert.Equal(600, b.BuffTimeLeft);
+        b.StartGoodSEBuff(true, SpecialAwardType.MoneyBuff, 2f);
+        Assert.Equal(1200, b.BuffTimeLeft);
+        Host.Step(60 * 10);
+        Assert.InRange(b.BuffTimeLeft, 1189, 1191);         // one countdown, not two
+        left = b.BuffTimeLeft;
+        b.StartGoodSEBuff(false, SpecialAwardType.MoneyBuff, 2f);
+        Assert.Equal(left, b.BuffTimeLeft);                 // a single buff keeps the longer time left
+        Assert.Equal(new[] { 600, 600, 1200, 600 }, notices.Select(n => n.Item2));   // the notice shows the nominal time
+        Assert.All(notices, n => Assert.Equal(UIMainUICtrl.LeftUIName.MoneyBuff, n.Item1));
+
+        b.StartGoodSEBuff(false, SpecialAwardType.TimeBuff, 0.5f);   // another kind replaces the old one
+        Assert.False(fx1.activeSelf);
+        Assert.True(fx2.activeSelf);
+        Assert.DoesNotContain(SpecialAwardType.MoneyBuff, SpecialEventManager.instance.BuffTypes);
+        Host.Step(60 * 1200);
+        Assert.False(b.IsBuffed);
+        Assert.False(fx2.activeSelf);
+        sub.Release();
+    }
 }

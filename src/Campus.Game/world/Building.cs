@@ -1,4 +1,5 @@
 using Campus.Engine;
+using Campus.Engine.Animation;
 using Core.Data;
 
 namespace Objects;
@@ -25,7 +26,9 @@ public partial class Building : Component
     public int BuffType;
     public float BuffValue = 1f;
     SceneObject? _FXBUFF1, _FXBUFF2, _FXBUFF3;
+    int _buffTime;
     SEPoint _goodSEPoint, _badSEPoint;
+    SceneObject? _SERole;
     public bool IsBuffed;
     public bool IsBuilt;
     public SceneObject? loadTime;
@@ -314,13 +317,94 @@ public partial class Building : Component
 
     public List<Transform> GetBadSEPoints() => _badSEPoint.eventPoints ?? new List<Transform>();
     public SEPoint GoodSEPoint => _goodSEPoint;
+    public int BuffTimeLeft => _buffTime;
+    public SceneObject? SERole => _SERole;
 
-    /// <summary>Ends a good-event buff: its effect goes off.</summary>
+    /// <summary>The dancing fish appears at a random good-event spot with its exclamation mark.</summary>
+    public void StartGoodSE()
+    {
+        var points = _goodSEPoint.eventPoints;
+        if (points == null || points.Count == 0) return;
+        var p = points[RandomSource.Range(0, points.Count)];
+        if (!PlaceFish(p)) return;
+        _SERole!.transform.Find("Gantanhao")?.sceneObject.SetActive(true);
+    }
+
+    bool PlaceFish(Transform at)
+    {
+        if (_SERole == null)
+        {
+            _SERole = Resources.Instantiate("Prefabs/SERole/DanceFish", at);
+            if (_SERole == null) return false;
+        }
+        else
+        {
+            _SERole.SetActive(true);
+            _SERole.transform.SetParent(at, false);
+        }
+        _SERole.transform.localPosition = System.Numerics.Vector3.Zero;
+        _SERole.transform.rotation = at.rotation;
+        return true;
+    }
+
+    /// <summary>
+    /// The good event's buff on this building for 600 s (1200 s when doubled). A second buff extends the
+    /// running one instead of starting another countdown; a buff of another kind replaces the old one.
+    /// </summary>
+    public void StartGoodSEBuff(bool isDouble, SpecialAwardType type, float buffValue)
+    {
+        if (_goodSEPoint.showPoint != null && PlaceFish(_goodSEPoint.showPoint))
+        {
+            var yu = _SERole!.transform.Find("npc_yu")?.sceneObject.GetComponent<Animator>();
+            yu?.Play(ActionName.Yu_TiaoWu[RandomSource.Range(0, ActionName.Yu_TiaoWu.Count)]);
+            _SERole.transform.Find("Gantanhao")?.sceneObject.SetActive(false);
+        }
+        if (IsBuffed && BuffType != (int)type)
+        {
+            BuffEffect(BuffType)?.SetActive(false);
+            SpecialEventManager.instance.RemoveBuffType((SpecialAwardType)BuffType);
+        }
+        IsBuffed = true;
+        BuffType = (int)type;
+        BuffValue = buffValue;
+        int d = isDouble ? 1200 : 600;
+        _buffTime = Math.Max(_buffTime, d);
+        var notice = BuffNotice((int)type);
+        BuffEffect((int)type)?.SetActive(true);
+        if (notice is { } n) EventManager.OnLeftUIShow.BroadCastEvent(n, d);
+        _buffRoutine ??= StartRoutine(BuffCountdown());
+    }
+
+    Routine? _buffRoutine;
+
+    System.Collections.IEnumerator BuffCountdown()
+    {
+        while (_buffTime > 0)
+        {
+            _buffTime--;
+            yield return new WaitForSecondsRealtime(1f);
+        }
+        _buffRoutine = null;
+        IsBuffed = false;
+        SpecialEventManager.instance.RemoveBuffType((SpecialAwardType)BuffType);
+        EndGoodSE();
+    }
+
+    SceneObject? BuffEffect(int type) => type is >= 6 and <= 10 ? _FXBUFF3 : type == 5 ? _FXBUFF2 : type == 4 ? _FXBUFF1 : null;
+
+    static UIMainUICtrl.LeftUIName? BuffNotice(int type) => type switch
+    {
+        >= 6 and <= 10 => UIMainUICtrl.LeftUIName.PropertyBuff,
+        5 => UIMainUICtrl.LeftUIName.SpeedBuff,
+        4 => UIMainUICtrl.LeftUIName.MoneyBuff,
+        _ => null,
+    };
+
+    /// <summary>Ends a good-event buff: the fish goes and the buff's effect goes off.</summary>
     public void EndGoodSE()
     {
-        if (BuffType >= 6 && BuffType <= 10) _FXBUFF3?.SetActive(false);
-        else if (BuffType == 5) _FXBUFF2?.SetActive(false);
-        else if (BuffType == 4) _FXBUFF1?.SetActive(false);
+        _SERole?.SetActive(false);
+        BuffEffect(BuffType)?.SetActive(false);
     }
 
 }

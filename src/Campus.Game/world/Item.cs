@@ -1,5 +1,6 @@
 using System.Numerics;
 using Campus.Engine;
+using Campus.Engine.Animation;
 
 namespace Objects;
 
@@ -24,6 +25,7 @@ public class Item : Component
     public int Lv;
     public ItemID id;
     public List<SceneObject> FXs = new();
+    public List<Animator> Animators = new();
     public SceneObject? FX2;
     public Transform? YanWuTransform;
     int _index = -1;
@@ -67,10 +69,12 @@ public class Item : Component
         {
             _model = value;
             FXs.Clear();
+            Animators.Clear();
             FX2 = null;
             YanWuTransform = FocusTransform;
             if (value == null) return;
             CollectFx(value, FXs);
+            Animators.AddRange(value.sceneObject.GetComponentsInChildren<Animator>(true));
             FX2 = value.Find("FX2")?.sceneObject;
             YanWuTransform = value.Find("FX3") ?? FocusTransform;
         }
@@ -196,9 +200,14 @@ public class Item : Component
     public void StartItemWork() { IsWorking = true; SetFxs(true); SetAnimatorsWorking(true); }
     public void EndItemWork() { IsWorking = false; SetFxs(false); SetAnimatorsWorking(false); }
 
-    /// <summary>Sets "isWorking" on the model's animators (items drawn from shapes have none yet).</summary>
-    public void SetAnimatorsWorking(bool isWork) => AnimatorsWorking = isWork;
-    public bool AnimatorsWorking { get; private set; }
+    static readonly int Working = Animator.StringToHash("isWorking");
+
+    public void SetAnimatorsWorking(bool isWork)
+    {
+        foreach (var a in Animators) if (a != null) a.SetBool(Working, isWork);
+    }
+
+    public Animator? GetAnimator() => Animators.Count > 0 ? Animators[0] : null;
 
     /// <summary>The first direct child of the model named "Bone...", else the model.</summary>
     public Transform? GetBone()
