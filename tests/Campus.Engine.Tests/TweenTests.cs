@@ -225,6 +225,31 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void ARestartingSequenceResetsItsPartsAndAKillFromACallbackStopsAtOnce()
+    {
+        var t = new SceneObject("Finger").transform;
+        var seq = Tween.Sequence()
+            .Append(t.TweenMove(new Vector3(1, 0, 0), 0.5f).SetEase(Ease.Linear))
+            .Append(t.TweenMove(new Vector3(1, 0, 1), 0.5f).SetEase(Ease.Linear))
+            .SetLoops(-1);
+        _host.Step(75); // a quarter into the second loop
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0, 0), t.position) < 1e-3f, t.position.ToString());
+
+        float v = 0;
+        int updates = 0, completes = 0;
+        Tweener<float>? self = null;
+        self = Tween.To(() => v, x => v = x, 1f, 0.1f)
+            .OnUpdate(() => { updates++; if (v > 0.5f) self!.Kill(); })
+            .OnComplete(() => completes++);
+        _host.Step(10);
+        Assert.False(self.IsActive);
+        Assert.Equal(0, completes);
+        Assert.True(v < 1f);
+        Assert.True(seq.IsActive);
+        Assert.Equal(1, Tween.Kill(t.sceneObject));
+    }
+
+    [Fact]
     public void DelayPauseRestartAndRoutinesWaitingForATween()
     {
         float v = 0;

@@ -121,25 +121,40 @@ public sealed class Sequence : Tween
                 if (it.Callback != null)
                 {
                     if (it.At > from && it.At <= p + Eps) Safe(it.Callback);
+                    if (killed) return;
                     continue;
                 }
                 var t = it.Tween!;
-                if (p + Eps < it.At && !t.IsStarted) continue;
+                // Not reached yet: it already shows its start (or has not read it), and must not
+                // cover what the earlier parts just set.
+                if (p + Eps < it.At) continue;
                 t.GotoNested(Math.Clamp(p - it.At, 0, t.TotalLength));
                 if (killed) return;
             }
         }
         else
         {
+            double from = _cursor;
             _cursor = p;
             for (int i = _items.Count - 1; i >= 0; i--)
             {
                 var t = _items[i].Tween;
-                if (t == null || !t.IsStarted) continue;
+                if (t == null || !t.IsStarted || _items[i].At > from + Eps) continue;
                 t.GotoNested(Math.Clamp(p - _items[i].At, 0, t.TotalLength));
                 if (killed) return;
             }
         }
+    }
+
+    /// <summary>True when a part (at any depth) matches.</summary>
+    internal bool AnyPartOf(object target)
+    {
+        foreach (var it in _items)
+        {
+            if (it.Tween == null) continue;
+            if (TweenManager.MatchesOwn(it.Tween, target) || (it.Tween is Sequence s && s.AnyPartOf(target))) return true;
+        }
+        return false;
     }
 
     void Safe(Action a)

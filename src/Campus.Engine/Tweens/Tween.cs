@@ -143,10 +143,13 @@ public abstract class Tween : IYieldInstruction
         bool forward = LoopType == LoopType.Restart || loop % 2 == 0;
         float frac = (float)(forward ? local : 1 - local);
         Render(EaseValue(frac), loop, forward);
+        if (killed) return;
         onUpdate?.Invoke();
+        if (killed) return;
         int done = complete ? loops : loop;
         if (done > CompletedLoops) { CompletedLoops = done; onStepComplete?.Invoke(); }
         else if (done < CompletedLoops) CompletedLoops = done;
+        if (killed) return;
         bool wasComplete = IsComplete;
         IsComplete = complete;
         if (complete && !wasComplete)

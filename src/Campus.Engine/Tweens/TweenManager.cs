@@ -60,6 +60,9 @@ public sealed class TweenManager : IFrameSystem
     }
 
     static bool Matches(Tween t, object target)
+        => MatchesOwn(t, target) || (t is Sequence s && s.AnyPartOf(target));
+
+    internal static bool MatchesOwn(Tween t, object target)
     {
         if (ReferenceEquals(t.Target, target) || Equals(t.Id, target)) return true;
         // An object stands for the tweens of its transform and components too.
@@ -72,7 +75,7 @@ public sealed class TweenManager : IFrameSystem
     }
 
     /// <summary>Kills every top-level tween whose target or id is this (an object: also those of its
-    /// transform and components); returns how many.</summary>
+    /// transform and components), and every sequence with such a part; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
