@@ -166,4 +166,21 @@ public class MapRegistryTests : CampusTestBase
         }
         finally { GameManager.IsStudentPassRunning = () => false; }
     }
+
+    [Fact]
+    public void The_map_scene_loads_by_its_build_index()
+    {
+        Campus.Game.World.MapLoader.RegisterScenes(Host);
+        Assert.True(Host.Scenes.IsRegistered(1));
+        Host.Scenes.LoadScene(1);
+        Host.Step();
+        var gm = GameManager.GetInstance();
+        Assert.NotNull(gm);
+        Assert.Equal(1, Host.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(11, gm!.GetBuildingsInOrder().Count);
+        Assert.Equal(new[] { BuildingID.Register, BuildingID.Dormitory, BuildingID.Canteen, BuildingID.Teaching, BuildingID.Office, BuildingID.Shop,
+                             BuildingID.Dormitory, BuildingID.Delivery, BuildingID.Clinic, BuildingID.park1, BuildingID.BaoAnLou },
+                     gm.GetBuildingsInOrder().Select(b => b.id));
+        Assert.NotNull(SceneObject.Find("Environment/Register_0/RegisterRoom_0/DengJiChu_0/DengJiChu1"));
+    }
 }

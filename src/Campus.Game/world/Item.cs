@@ -337,3 +337,24 @@ public sealed class ItemObstacle : Component
 {
     public Vector2 size;
 }
+
+/// <summary>A sign whose material follows the language: the Chinese one for "cn", else the English one.</summary>
+public sealed class LanguageObj : Component
+{
+    public ShapeRenderer? Renderer;
+    public Material? cn_Material;
+    public Material? en_Material;
+
+    protected override void Start()
+    {
+        if (Renderer == null) return;
+        var m = Core.Data.TextManager.instance.language == "cn" ? cn_Material : en_Material;
+        if (m != null) Renderer.sharedMaterial = m;
+    }
+}
+
+/// <summary>Marks a path point for the map authoring tools; it does nothing in play.</summary>
+public sealed class PathPointSelectable : Component
+{
+    public Color drawColor = Color.Yellow;
+}

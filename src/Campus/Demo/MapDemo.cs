@@ -12,24 +12,27 @@ public static class MapDemo
     {
         Global.curMapID = (Constant.MapID)map;
         var (x, z, size) = ParseFocus(focus);
+        MapLoader.RegisterScenes(host);
+        if (!host.Scenes.IsRegistered(map)) Log.Error($"No map file for map {map}");
         host.Scenes.Register(0, "MapDemo", _ =>
         {
-            try
-            {
-                var gm = MapLoader.Build(MapFile.Load(MapFile.PathOf(map)));
-                if (Environment.GetEnvironmentVariable("CAMPUS_SHOWCASE") == "1") Showcase(gm);
-            }
-            catch (MapFileException ex) { Log.Error(ex.Message); }
             var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
             cam.transform.position = new Vector3(x, 200, z - 200);
             cam.transform.eulerAngles = new Vector3(45, 0, 0);
             var c = cam.AddComponent<Camera>();
             c.orthographicSize = size;
             c.farClipPlane = 2000f;
+            SceneObject.DontDestroyOnLoad(cam);
+            if (host.Scenes.IsRegistered(map))
+            {
+                var op = host.Scenes.LoadScene(map);
+                op.completed += _ => { if (Environment.GetEnvironmentVariable("CAMPUS_SHOWCASE") == "1" && GameManager.GetInstance() is { } gm) Showcase(gm); };
+            }
         });
     }
 
-    /// <summary>Looks only (nothing is saved): every building built, rooms at level 4, items at mixed levels, a few jobs running.</summary>
+    /// <summary>For looking at the art: every building built, rooms at level 4, items at mixed levels, a few jobs running.
+    /// It changes the save of the data folder (which is written on quit): use a throwaway --data-dir.</summary>
     static void Showcase(GameManager gm)
     {
         int k = 0;
@@ -48,7 +51,10 @@ public static class MapDemo
                 rd.Lv = last ? 0 : 4;
                 if (last && k % 2 == 0) { rd.buildTime = 40; rd.allTime = 90; }
                 for (int i = 0; i < rd.items.Count; i++)
-                    rd.items[i].Lv = last ? 0 : Math.Min(b.rooms[r].items[i] is { } it && QJ.Data.GameConfigManager.instance.ItemConfig.TryGetValue((int)it.id, out var c) ? c.datachangearray.Count : 1, 1 + (i + r + k) % 4);
+                {
+                    int max = QJ.Data.GameConfigManager.instance.ItemConfig.TryGetValue(rd.items[i].id, out var c) ? c.datachangearray.Count : 1;
+                    rd.items[i].Lv = last ? 0 : Math.Min(max, 1 + (i + r + k) % 4);
+                }
             }
             b.UpdateAllBuild(false);
             k++;
