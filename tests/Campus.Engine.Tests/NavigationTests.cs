@@ -306,3 +306,47 @@ public class NavigationTests
         Assert.True(host.RunUntil(() => car.reachedEndOfPath, 60 * 10));
     }
 }
+
+public class NavigationCrowdTests
+{
+    /// <summary>Twenty agents from one room to the other through a 2-unit door; with both ways, half go back.</summary>
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(11, false)]
+    [InlineData(27, false)]
+    [InlineData(3, true)]
+    [InlineData(11, true)]
+    public void ACrowdPassesThroughOneDoorWithoutJamming(int seed, bool bothWays)
+    {
+        var host = new EngineHost();
+        RandomSource.Seed(seed);
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        g.AddWall(new Vector3(10, 0, 0), new Vector3(10, 0, 20), 0.2f);
+        g.AddDoor(9.8f, 9, 10.2f, 11);
+        PathFinder.AddGraph(g);
+        var agents = new List<PathAgent>();
+        int arrived = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            bool back = bothWays && i % 2 == 1;
+            var o = new SceneObject("a" + i);
+            float x0 = 2 + (i % 5) * 1.2f + RandomSource.Range(-0.2f, 0.2f), x1 = x0 + 11f;
+            float z = 4 + (i / 5) * 3f + RandomSource.Range(-0.5f, 0.5f);
+            o.transform.position = new Vector3(back ? x1 : x0, 0, z);
+            var a = o.AddComponent<PathAgent>();
+            a.avoidanceEnabled = true;
+            a.priority = RandomSource.Range(0f, 1f);
+            a.maxSpeed = RandomSource.Range(1.5f, 3f);
+            // Opposite flows keep clear of their own kind only, as characters entering and leaving rooms do.
+            a.avoidanceLayer = a.avoidedLayers = back ? 4 : 8;
+            a.TargetReached += _ => arrived++;
+            a.destination = new Vector3(back ? x0 : x1, 0, z);
+            a.SearchPath();
+            agents.Add(a);
+        }
+        Assert.True(host.RunUntil(() => arrived == agents.Count, 60 * 60),
+            $"{arrived} of {agents.Count} arrived; stuck: " + string.Join("; ", agents.Where(a => !a.reachedEndOfPath).Select(a => $"{a.name} at {a.transform.position} to {a.destination}")));
+        Assert.All(agents, a => Assert.True(g.IsWalkable(a.transform.position)));
+    }
+}

@@ -33,6 +33,7 @@ public sealed class NavigationSystem : IFrameSystem
     public bool autoRecomputeFields = true;
 
     public IReadOnlyList<PathAgent> agents => _agents;
+    internal readonly NavPath scratchPath = new();
     public int pendingFloods => _floodQueue.Count;
 
     // ---- graphs ----
@@ -148,6 +149,7 @@ public sealed class NavigationSystem : IFrameSystem
         {
             var a = _agents[i];
             a.PrepareStep(dt);
+            a.wasClamped = false;
             var p = a.transform.position;
             _px[i] = p.X; _pz[i] = p.Z;
         }
@@ -214,6 +216,7 @@ public sealed class NavigationSystem : IFrameSystem
         // Only hold agents that stand on the grid now; one that was let off it may walk back on.
         if (!g.IsWalkableCell(g.CellX(ox), g.CellZ(oz))) return;
         if (g.IsWalkableCell(g.CellX(nx), g.CellZ(nz))) return;
+        a.wasClamped = true;
         if (g.IsWalkableCell(g.CellX(nx), g.CellZ(oz))) { nz = oz; return; }
         if (g.IsWalkableCell(g.CellX(ox), g.CellZ(nz))) { nx = ox; return; }
         nx = ox; nz = oz;

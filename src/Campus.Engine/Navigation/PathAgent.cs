@@ -44,6 +44,9 @@ public class PathAgent : Component
     internal int systemIndex = -1;
     internal Vector3 desiredVelocity;
     internal bool reachPending;
+    /// <summary>The grid held the agent back last step (it pushed into a blocked cell).</summary>
+    internal bool wasClamped;
+    float _nextRepair;
     int _waypoint;
     NavigationSystem? _system;
 
@@ -192,9 +195,11 @@ public class PathAgent : Component
         while (_waypoint < last)
         {
             var wp = pts[_waypoint];
-            if (Planar(pos, wp) < pickNextWaypointDistance || Passed(pos, _waypoint)) _waypoint++;
+            bool near = Planar(pos, wp) < pickNextWaypointDistance;
+            if ((near || Passed(pos, _waypoint)) && CanSee(pos, pts[_waypoint + 1])) _waypoint++;
             else break;
         }
+        if (wasClamped && constrainInsideGraph && canMove) RepairIfCutOff(pos, pts[_waypoint]);
         var target = pts[_waypoint];
         float toTarget = Planar(pos, target);
         float remaining = toTarget + _remainingAfter[_waypoint];
@@ -219,6 +224,25 @@ public class PathAgent : Component
         desiredVelocity = dir * speed;
     }
 
+    /// <summary>
+    /// Pushed off its line (a crowd at a door) and held by a wall: when the next point cannot be seen from
+    /// here, search again from here to the same end. At most twice a second.
+    /// </summary>
+    void RepairIfCutOff(Vector3 pos, Vector3 target)
+    {
+        float now = Time.time;
+        if (now < _nextRepair) return;
+        if (PathFinder.System.GetGraph(graphName) is not GridGraph g || g.LineOfSight(pos, target)) return;
+        _nextRepair = now + 0.5f;
+        var end = _path.endPoint;
+        var scratch = PathFinder.System.scratchPath;
+        if (!g.FindPath(pos, end, scratch, smoothQuality > 0) || scratch.Count < 2) return;
+        _path.CopyFrom(scratch);
+        // The end stays where it was asked to be, even when it lies off the grid.
+        _path.vectorPath[^1] = end;
+        StartPath();
+    }
+
     /// <summary>The facing the speed clamp compares with the way ahead (a reversing vehicle gives its back).</summary>
     protected virtual Vector3 steeringForward => transform.forward;
 
@@ -231,6 +255,16 @@ public class PathAgent : Component
         var b = pts[i + 1];
         float sx = b.X - a.X, sz = b.Z - a.Z;
         return (pos.X - a.X) * sx + (pos.Z - a.Z) * sz > 0 && Planar(pos, a) < pickNextWaypointDistance * 3f;
+    }
+
+    /// <summary>
+    /// A waypoint is skipped only when the one after it is in sight: a crowd may push an agent round a door
+    /// corner, and skipping the corner then would aim it at the wall.
+    /// </summary>
+    bool CanSee(Vector3 pos, Vector3 next)
+    {
+        if (!constrainInsideGraph) return true;
+        return _system?.GetGraph(graphName) is not GridGraph g || !g.IsWalkable(pos) || !g.IsWalkable(next) || g.LineOfSight(pos, next);
     }
 
     /// <summary>Turns about the vertical axis toward the movement. Vehicles override it.</summary>
