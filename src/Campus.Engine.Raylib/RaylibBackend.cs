@@ -25,6 +25,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     readonly RaylibDraw2D _draw;
     readonly List<(float depth, ShapeRenderer r)> _transparent = new();
     readonly WorldBatch _batch = new();
+    readonly InstancedShapes _instanced = new(LightDir, TopLight);
+    bool _cpuPass;
     readonly List<IScreenLayer> _layerCopy = new();
     bool _in3D;
     float _pixelsPerUnit = 1f;
@@ -196,6 +198,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _halfWidthPx = _world.ScreenWidth * 0.5f;
         _halfHeightPx = _world.ScreenHeight * 0.5f;
         _batch.Clear();
+        _instanced.Clear();
+        _cpuPass = !_instanced.Available;
         _transparent.Clear();
         foreach (var r in _world.Shapes)
         {
@@ -208,9 +212,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             }
             DrawShape(r, color);
         }
+        _instanced.Draw();
         _batch.Flush();
         if (_transparent.Count > 0)
         {
+            // Transparent shapes go through the CPU batch, back to front.
+            _cpuPass = true;
             _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
             foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor);
             _batch.Flush();
@@ -227,10 +234,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (!OnScreen(Vector3.Transform(offset, world), ScreenRadius(size, world) * 1.7321f)) return;
         switch (r.shape)
         {
-            case ShapeKind.Box: DrawMesh(QuadMesh.Box, Local(size, offset) * world, color); break;
-            case ShapeKind.Plane: DrawMesh(QuadMesh.Plane, Local(new Vector3(size.X, 1f, size.Z), offset) * world, color); break;
-            case ShapeKind.Cylinder: DrawMesh(QuadMesh.CylinderFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
-            case ShapeKind.Sphere: DrawMesh(QuadMesh.SphereFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
+            case ShapeKind.Box: Emit(QuadMesh.Box, Local(size, offset) * world, color); break;
+            case ShapeKind.Plane: Emit(QuadMesh.Plane, Local(new Vector3(size.X, 1f, size.Z), offset) * world, color); break;
+            case ShapeKind.Cylinder: Emit(QuadMesh.CylinderFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
+            case ShapeKind.Sphere: Emit(QuadMesh.SphereFor(ScreenRadius(size, world)), Local(size, offset) * world, color); break;
             case ShapeKind.Capsule:
             {
                 float radius = MathF.Min(size.X, size.Z) * 0.5f;
@@ -238,10 +245,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
                 float mid = height - radius * 2f;
                 var end = new Vector3(0, mid * 0.5f, 0);
                 float px = ScreenRadius(size, world);
-                if (mid > 1e-4f) DrawMesh(QuadMesh.CylinderFor(px), Local(new Vector3(size.X, mid, size.Z), offset) * world, color);
+                if (mid > 1e-4f) Emit(QuadMesh.CylinderFor(px), Local(new Vector3(size.X, mid, size.Z), offset) * world, color);
                 var cap = new Vector3(size.X, radius * 2f, size.Z);
-                DrawMesh(QuadMesh.SphereFor(px), Local(cap, offset + end) * world, color);
-                DrawMesh(QuadMesh.SphereFor(px), Local(cap, offset - end) * world, color);
+                Emit(QuadMesh.SphereFor(px), Local(cap, offset + end) * world, color);
+                Emit(QuadMesh.SphereFor(px), Local(cap, offset - end) * world, color);
                 break;
             }
         }
@@ -267,7 +274,14 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         return r * _pixelsPerUnit;
     }
 
-    void DrawMesh(QuadMesh mesh, Matrix4x4 m, Color color)
+    void Emit(QuadMesh mesh, Matrix4x4 m, Color color)
+    {
+        if (_cpuPass) { CpuMesh(mesh, m, color); return; }
+        var (r, g, b, a) = color.ToBytes();
+        _instanced.Add(mesh, m, (uint)r | ((uint)g << 8) | ((uint)b << 16) | ((uint)a << 24));
+    }
+
+    void CpuMesh(QuadMesh mesh, Matrix4x4 m, Color color)
     {
         Matrix4x4 normalMatrix = Matrix4x4.Invert(m, out var inv) ? Matrix4x4.Transpose(inv) : m;
         var (cr, cg, cb, ca) = color.ToBytes();
@@ -330,6 +344,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _draw.Dispose();
         _atlas.Dispose();
         _batch.Dispose();
+        _instanced.Dispose();
         _world.Draw2D = new NullDraw2D();
         if (_host.Renderer == this) _host.Renderer = new NullRenderBackend();
         RL.CloseWindow();

@@ -8,6 +8,9 @@ internal sealed class QuadMesh(Vector3[] corners, Vector3[] normals, bool closed
 {
     /// <summary>A closed surface: faces turned from the camera can be skipped.</summary>
     public readonly bool Closed = closed;
+    static int _nextId;
+    /// <summary>A small dense number for lookups by mesh.</summary>
+    public readonly int Id = Interlocked.Increment(ref _nextId);
     public readonly Vector3[] Corners = corners;
     public readonly Vector3[] Normals = normals;
     public int QuadCount => Normals.Length;

@@ -268,3 +268,56 @@ public class RenderingTests
     static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 }
+
+public class TransformCacheTests
+{
+    public static TheoryData<string> Changes => new() { "grandparent moves", "parent turns", "parent scales", "child moves", "reparent", "reparent keeping pose", "unparent", "euler", "world position", "world rotation" };
+
+    // World matrices are cached; every kind of change anywhere up the chain must show at once.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void WorldPoseFollowsEveryChange(string change)
+    {
+        var host = new EngineHost();
+        var grand = new SceneObject("Grand");
+        var parent = new SceneObject("Parent", grand.transform);
+        var child = new SceneObject("Child", parent.transform);
+        var other = new SceneObject("Other");
+        other.transform.position = new Vector3(100, 0, 0);
+        parent.transform.localPosition = new Vector3(1, 0, 0);
+        child.transform.localPosition = new Vector3(0, 0, 2);
+        _ = child.transform.localToWorldMatrix; // fill the caches
+
+        switch (change)
+        {
+            case "grandparent moves": grand.transform.position = new Vector3(5, 0, 0); break;
+            case "parent turns": parent.transform.localRotation = MathUtil.FromEuler(0, 90, 0); break;
+            case "parent scales": parent.transform.localScale = new Vector3(3, 3, 3); break;
+            case "child moves": child.transform.localPosition = new Vector3(0, 4, 0); break;
+            case "reparent": child.transform.SetParent(other.transform, false); break;
+            case "reparent keeping pose": child.transform.SetParent(other.transform, true); break;
+            case "unparent": child.transform.SetParent(null, false); break;
+            case "euler": parent.transform.localEulerAngles = new Vector3(0, 180, 0); break;
+            case "world position": parent.transform.position = new Vector3(-3, 1, 0); break;
+            case "world rotation": parent.transform.rotation = MathUtil.FromEuler(0, -90, 0); break;
+        }
+
+        Assert.True(Vector3.Distance(Recomputed(child.transform), child.transform.position) < 1e-4f,
+            $"{change}: cached {child.transform.position}, expected {Recomputed(child.transform)}");
+        Assert.Equal(Recomputed(child.transform), Vector3.Transform(Vector3.Zero, child.transform.localToWorldMatrix), new Vec3Comparer());
+    }
+
+    static Vector3 Recomputed(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; x != null; x = x.parent)
+            m *= Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+        return Vector3.Transform(Vector3.Zero, m);
+    }
+
+    sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}

@@ -10,6 +10,10 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
+    // The world matrix is kept until this transform or an ancestor changes. A dirty transform always
+    // has dirty descendants, so marking can stop at a node that is already dirty.
+    Matrix4x4 _world;
+    bool _worldDirty = true;
 
     internal Transform(SceneObject owner) { sceneObject = owner; }
 
@@ -19,15 +23,22 @@ public sealed class Transform
     public int childCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Dirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Dirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Dirty(); } }
+
+    void Dirty()
+    {
+        if (_worldDirty) return;
+        _worldDirty = true;
+        foreach (var c in children) c.Dirty();
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch X, yaw Y, roll Z).</summary>
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.FromEuler(value);
+        set { _localRotation = MathUtil.FromEuler(value); Dirty(); }
     }
 
     public Vector3 eulerAngles
@@ -40,8 +51,13 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent == null ? local : local * _parent.localToWorldMatrix;
+            if (_worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
         }
     }
 
@@ -50,16 +66,21 @@ public sealed class Transform
         get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
         set
         {
-            if (_parent == null) { _localPosition = value; return; }
+            if (_parent == null) { _localPosition = value; Dirty(); return; }
             Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
             _localPosition = Vector3.Transform(value, inv);
+            Dirty();
         }
     }
 
     public Quaternion rotation
     {
         get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
-        set => _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+        set
+        {
+            _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+            Dirty();
+        }
     }
 
     /// <summary>World scale, ignoring skew.</summary>
@@ -125,6 +146,7 @@ public sealed class Transform
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        Dirty();
         sceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -174,5 +196,6 @@ public sealed class Transform
     {
         if (_parent != null) _parent.children.Remove(this);
         _parent = null;
+        Dirty();
     }
 }
