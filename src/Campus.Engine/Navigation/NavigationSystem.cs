@@ -33,7 +33,6 @@ public sealed class NavigationSystem : IFrameSystem
     public bool autoRecomputeFields = true;
 
     public IReadOnlyList<PathAgent> agents => _agents;
-    internal readonly NavPath scratchPath = new();
     public int pendingFloods => _floodQueue.Count;
 
     // ---- graphs ----

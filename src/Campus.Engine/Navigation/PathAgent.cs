@@ -47,6 +47,7 @@ public class PathAgent : Component
     /// <summary>The grid held the agent back last step (it pushed into a blocked cell).</summary>
     internal bool wasClamped;
     float _nextRepair;
+    Vector3? _repairEnd;
     int _waypoint;
     NavigationSystem? _system;
 
@@ -93,6 +94,7 @@ public class PathAgent : Component
     public void SetPath(NavPath? newPath)
     {
         pathPending = false;
+        _repairEnd = null;
         _path.CopyFrom(newPath ?? new NavPath());
         StartPath();
         if (hasPath) destination = _path.endPoint;
@@ -102,6 +104,7 @@ public class PathAgent : Component
     public void SearchPath()
     {
         if (float.IsInfinity(destination.X)) return;
+        _repairEnd = null;
         pathPending = true;
         (_system ?? PathFinder.System).RequestSearch(this);
     }
@@ -110,6 +113,7 @@ public class PathAgent : Component
     public void ClearPath()
     {
         pathPending = false;
+        _repairEnd = null;
         _path.Clear();
         StartPath();
     }
@@ -158,7 +162,11 @@ public class PathAgent : Component
             Log.Warn($"No graph named '{graphName}' for {sceneObject.name}");
             return;
         }
-        graph.FindPath(transform.position, destination, _path, smoothQuality > 0);
+        var to = _repairEnd ?? destination;
+        bool found = graph.FindPath(transform.position, to, _path, smoothQuality > 0);
+        // A repaired path still ends where it was asked to, even off the grid (a door point).
+        if (_repairEnd is { } end && found && _path.Count > 0) _path.vectorPath[^1] = end;
+        _repairEnd = null;
         StartPath();
     }
 
@@ -231,16 +239,12 @@ public class PathAgent : Component
     void RepairIfCutOff(Vector3 pos, Vector3 target)
     {
         float now = Time.time;
-        if (now < _nextRepair) return;
-        if (PathFinder.System.GetGraph(graphName) is not GridGraph g || g.LineOfSight(pos, target)) return;
+        if (now < _nextRepair || pathPending) return;
+        if (_system?.GetGraph(graphName) is not GridGraph g || g.LineOfSight(pos, target)) return;
         _nextRepair = now + 0.5f;
-        var end = _path.endPoint;
-        var scratch = PathFinder.System.scratchPath;
-        if (!g.FindPath(pos, end, scratch, smoothQuality > 0) || scratch.Count < 2) return;
-        _path.CopyFrom(scratch);
-        // The end stays where it was asked to be, even when it lies off the grid.
-        _path.vectorPath[^1] = end;
-        StartPath();
+        _repairEnd = _path.endPoint;
+        pathPending = true;
+        _system.RequestSearch(this);
     }
 
     /// <summary>The facing the speed clamp compares with the way ahead (a reversing vehicle gives its back).</summary>
