@@ -97,7 +97,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         string? shotPath = _screenshotPath;
         try
         {
-            RL.ClearBackground(RaylibDraw2D.C(cam?.backgroundColor ?? new Color(0.2f, 0.2f, 0.22f)));
+            RL.ClearBackground(RaylibDraw2D.C(cam != null ? cam.backgroundColor * _world.AmbientLight : new Color(0.2f, 0.2f, 0.22f)));
             // The engine's world is left-handed (+X right when looking along +Z); raylib's is right-handed,
             // so X is mirrored on the way in, which flips the winding: draw both faces.
             Rlgl.DisableBackfaceCulling();
@@ -201,9 +201,10 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _instanced.Clear();
         _cpuPass = !_instanced.Available;
         _transparent.Clear();
+        var light = _world.AmbientLight;
         foreach (var r in _world.Shapes)
         {
-            var color = r.DrawColor;
+            var color = r.DrawColor * light;
             if (color.a <= 0.001f) continue;
             if (color.a < 0.999f)
             {
@@ -219,7 +220,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             // Transparent shapes go through the CPU batch, back to front.
             _cpuPass = true;
             _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
-            foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor);
+            foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor * light);
             _batch.Flush();
         }
         RL.EndMode3D();

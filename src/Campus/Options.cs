@@ -15,6 +15,8 @@ public sealed record Options
     public int? Map { get; init; }
     public string? Focus { get; init; }
     public bool Help { get; init; }
+    /// <summary>The small stand-in scene instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public const string Usage = """
         Usage: Campus [options]
@@ -30,6 +32,7 @@ public sealed record Options
                              empty per-frame component, and report the time per frame
           --map N            start in the scene of map N (temporary start, no loading scene)
           --focus X,Z,SIZE   with --map: where the camera looks and how much it shows
+          --demo             instead of the game, show the small demo scene
           --help             show this text
 
         At the end of a run that stops by itself, one line reports the frames and the time taken.
@@ -52,6 +55,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Campus.Demo;
 using Campus.Engine;
+using Campus.Game.World;
 using Campus.Engine.Raylib;
 
 namespace Campus;
@@ -71,8 +72,14 @@ public static class Program
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
             else if (options.Map is int map)
                 MapDemo.Register(host, map, options.Focus);
-            else
+            else if (options.Demo)
                 host.Scenes.Register(0, "Demo", DemoScene.Build);
+            else
+            {
+                // The game: the loading scene, then the saved map.
+                LoadingScene.Register(host);
+                MapLoader.RegisterScenes(host);
+            }
             host.Scenes.LoadScene(0);
             RunLoop(host, window, options);
         }

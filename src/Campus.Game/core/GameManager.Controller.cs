@@ -38,6 +38,7 @@ public partial class GameManager
         Time.targetFrameRate = FrameRate;
         ConnectClock();
         MainCamera = Camera.main ?? MakeCamera();
+        if (Spawner.GetInstance() == null) new SceneObject("Spawner").AddComponent<Spawner>();
         StartRoutine(UIStartUp());
         ResetBuildersOnNewDay();
         StartRoutine(Heartbeat());
@@ -114,7 +115,7 @@ public partial class GameManager
     {
         if (SceneObject.Find(MasterCanvasName) == null)
         {
-            var master = Resources.Instantiate("Prefabs/UI/" + MasterCanvasName);
+            var master = Template("Prefabs/UI/" + MasterCanvasName);
             if (master != null)
             {
                 master.name = MasterCanvasName;
@@ -128,12 +129,12 @@ public partial class GameManager
             }
             yield return WaitForEndOfFrame.Instance;
 
-            var guide = Resources.Instantiate("Prefabs/UI/" + GuideCanvasName) ?? MakeCanvas(GuideCanvasName, 900);
+            var guide = Template("Prefabs/UI/" + GuideCanvasName) ?? MakeCanvas(GuideCanvasName, 900);
             guide.name = GuideCanvasName;
             SceneObject.DontDestroyOnLoad(guide);
             yield return WaitForEndOfFrame.Instance;
 
-            var uiCamera = Resources.Instantiate("Prefabs/UI/" + UICameraName) ?? new SceneObject(UICameraName);
+            var uiCamera = Template("Prefabs/UI/" + UICameraName) ?? new SceneObject(UICameraName);
             uiCamera.name = UICameraName;
             SceneObject.DontDestroyOnLoad(uiCamera);
             yield return WaitForEndOfFrame.Instance;
@@ -156,6 +157,9 @@ public partial class GameManager
         var loop = SpecialEventLoop();
         while (loop.MoveNext()) yield return loop.Current;
     }
+
+    // The shell registers these templates; until it does, plain objects stand in for them.
+    static SceneObject? Template(string path) => Resources.Exists(path) ? Resources.Instantiate(path) : null;
 
     static SceneObject MakeCanvas(string name, int order)
     {

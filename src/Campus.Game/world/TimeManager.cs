@@ -343,6 +343,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
             minute++;
         }
         if (minute == 60) NewHour();
+        UpdateLight();
 
         if (_hour < 5 && minute == 30) EventManager.OnNightToDay.BroadCastEvent(true);
         else if (_hour > 5) EventManager.OnNightToDay.BroadCastEvent(false);
