@@ -52,6 +52,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Opens the window and attaches it to the host; null (with the reason logged) when no window can be made.</summary>
     public static RaylibBackend? Open(EngineHost host, int width = 1280, int height = 720, string title = "Campus", string? fontPath = null)
     {
+        // raylib goes on after a failed platform start and crashes, so look for a display first.
+        if (!DisplayLooksAvailable(out var reason))
+        {
+            Log.Error($"Could not open a window: {reason}");
+            return null;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         RL.InitWindow(width, height, title);
@@ -65,6 +71,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         fontPath ??= Path.Combine(AppContext.BaseDirectory, "Fonts", "wqy-zenhei.ttf");
         return new RaylibBackend(host, fontPath);
+    }
+
+    static bool DisplayLooksAvailable(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) { reason = "no display (DISPLAY is not set)"; return false; }
+        // A local display ":N" has its socket in /tmp/.X11-unix; remote ones are left to X to judge.
+        if (display.StartsWith(':'))
+        {
+            var number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                reason = $"no X server answers on display {display}";
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The user closed the window.</summary>
