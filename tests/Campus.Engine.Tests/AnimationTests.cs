@@ -49,6 +49,8 @@ public class AnimationTests
         Assert.True(s.loop);
         Assert.Equal(1.5f, s.normalizedTime, 2);
 
+        a.Play("walk");                 // already playing: goes on
+        Assert.Equal(1.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 2);
         a.Play("walk", 0, 0.25f);
         Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
         a.Play("missing");

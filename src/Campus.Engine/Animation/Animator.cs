@@ -59,9 +59,17 @@ public sealed class Animator : Component
     public bool GetBool(string name) => GetBool(StringToHash(name));
     public bool GetBool(int id) => _bools.TryGetValue(id, out var v) && v;
 
-    /// <summary>Switches to a state at a normalised time (0 = its start). An unknown name keeps the current state.</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f)
+    /// <summary>
+    /// Switches to a state at a normalised time. Without a time, another state starts from its beginning and
+    /// the state already playing goes on undisturbed. An unknown name keeps the current state.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity)
     {
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (stateName == _state && (_clip != null || _controller?.GetClip(stateName) == null)) return;
+            normalizedTime = 0f;
+        }
         var clip = _controller?.GetClip(stateName);
         if (clip == null && (_controller == null || stateName != _controller.defaultState) && stateName != "New State")
         {
