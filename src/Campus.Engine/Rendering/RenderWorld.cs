@@ -35,7 +35,7 @@ public sealed class RenderWorld
     public MaterialLibrary Materials { get; } = new();
     /// <summary>Light over the world (the time of day): shape and sky colours are multiplied by it; labels and UI are not.</summary>
     public Color AmbientLight { get; set; } = Color.White;
-        /// <summary>The window's drawing and text service; the null one until a window opens.</summary>
+    /// <summary>The window's drawing and text service; the null one until a window opens.</summary>
     public IDraw2D Draw2D { get; set; } = new NullDraw2D();
 
     public void SetScreenSize(int width, int height)
