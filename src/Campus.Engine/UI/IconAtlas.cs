@@ -33,7 +33,49 @@ public sealed class IconAtlas
 
     public static IconAtlas Current => Of(EngineHost.Current);
 
-    public IconAtlas() { RegisterDefaults(); }
+    readonly Sprite _round;
+
+    public IconAtlas()
+    {
+        // A white disc filling its cell: rounded rectangles and plain ones are cut from it, so panels and
+        // icons share one texture and draw in one batch.
+        _round = Bake("<round>", new SpriteDef(new[] { SpriteOp.Circle(0.5f, 0.5f, 0.5f, Color.White) }, null, 128, 128), false);
+        _cache.Remove("<round>");
+        RegisterDefaults();
+    }
+
+    /// <summary>A filled rectangle with round corners (radius in screen pixels), from the atlas disc.</summary>
+    internal void DrawRoundedRect(IDraw2D d, Rect r, float radius, Color c)
+    {
+        var tex = _round.page!.Texture(d);
+        var src = _round.source;
+        float half = src.width * 0.5f;
+        float sx = src.x, sy = src.y;
+        float cxs = sx + half - 1f, cys = sy + half - 1f;
+        if (radius < 0.5f)
+        {
+            d.Texture(tex, new Rect(cxs, cys, 2, 2), r, c);
+            return;
+        }
+        float rad = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f);
+        float x0 = r.x, y0 = r.y, x1 = r.xMax - rad, y1 = r.yMax - rad;
+        float iw = r.width - 2 * rad, ih = r.height - 2 * rad;
+        d.Texture(tex, new Rect(sx, sy, half, half), new Rect(x0, y0, rad, rad), c);
+        d.Texture(tex, new Rect(sx + half, sy, half, half), new Rect(x1, y0, rad, rad), c);
+        d.Texture(tex, new Rect(sx, sy + half, half, half), new Rect(x0, y1, rad, rad), c);
+        d.Texture(tex, new Rect(sx + half, sy + half, half, half), new Rect(x1, y1, rad, rad), c);
+        if (iw > 0.01f)
+        {
+            d.Texture(tex, new Rect(cxs, sy, 2, half), new Rect(x0 + rad, y0, iw, rad), c);
+            d.Texture(tex, new Rect(cxs, sy + half, 2, half), new Rect(x0 + rad, y1, iw, rad), c);
+        }
+        if (ih > 0.01f)
+        {
+            d.Texture(tex, new Rect(sx, cys, half, 2), new Rect(x0, y0 + rad, rad, ih), c);
+            d.Texture(tex, new Rect(sx + half, cys, half, 2), new Rect(x1, y0 + rad, rad, ih), c);
+        }
+        if (iw > 0.01f && ih > 0.01f) d.Texture(tex, new Rect(cxs, cys, 2, 2), new Rect(x0 + rad, y0 + rad, iw, ih), c);
+    }
 
     public int SpriteCount => _cache.Count;
     internal int PageCount => _pages.Count;

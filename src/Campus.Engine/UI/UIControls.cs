@@ -208,7 +208,10 @@ public sealed class UIProgressBar : Component
 {
     float _min, _max = 1f, _value, _shown, _from, _t = 1f;
 
-    public UIImage? fill { get; set; }
+    UIImage? _fill;
+
+    /// <summary>The image whose fill amount shows the value (a child, so the track behind it stays whole).</summary>
+    public UIImage? fill { get => _fill; set { _fill = value; Show(); } }
     public bool animateChanges { get; set; }
     /// <summary>Real seconds an animated change takes.</summary>
     public float animationDuration { get; set; } = 0.3f;
@@ -258,11 +261,7 @@ public sealed class UIProgressBar : Component
         if (fill != null && !fill.isDestroyed) fill.fillAmount = normalizedValue;
     }
 
-    protected internal override void Awake()
-    {
-        fill ??= GetComponent<UIImage>();
-        Show();
-    }
+    protected internal override void Awake() => Show();
 
     protected internal override void Update()
     {

@@ -63,6 +63,7 @@ public enum UIFillMethod { None, Horizontal, Vertical, Radial360 }
 public sealed class UIImage : UIGraphic
 {
     Sprite? _sprite;
+    IconAtlas? _atlas;
 
     /// <summary>Corner radius in reference pixels (no sprite).</summary>
     public float cornerRadius { get; set; }
@@ -98,6 +99,12 @@ public sealed class UIImage : UIGraphic
         if (_sprite != null) rectTransform.sizeDelta = new Vector2(_sprite.width, _sprite.height);
     }
 
+    static void DrawArc(IDraw2D d, System.Numerics.Vector2 center, float inner, float outer, float start, float end, Color c)
+    {
+        if (inner > 0f) d.Ring(center, inner, outer, start, end, c);
+        else d.Sector(center, outer, start, end, c);
+    }
+
     internal override void Draw(in UIDrawContext ctx)
     {
         var c = EffectiveColor(color, ctx.alpha);
@@ -114,8 +121,14 @@ public sealed class UIImage : UIGraphic
             float sweep = 360f * amount;
             float start = fillClockwise ? -90f : -90f - sweep;
             float end = start + sweep;
-            if (ringWidth > 0f) d.Ring(center, MathF.Max(0, radius - ringWidth * ctx.scale), radius, start, end, c);
-            else d.Sector(center, radius, start, end, c);
+            float inner = ringWidth > 0f ? MathF.Max(0, radius - ringWidth * ctx.scale) : 0f;
+            if (amount >= 0.9999f)
+            {
+                // A whole turn in two halves: the drawing service may read 360 degrees as none.
+                DrawArc(d, center, inner, radius, 0f, 180f, c);
+                DrawArc(d, center, inner, radius, 180f, 360f, c);
+            }
+            else DrawArc(d, center, inner, radius, start, end, c);
             return;
         }
         Rect dest = r;
@@ -136,9 +149,8 @@ public sealed class UIImage : UIGraphic
         }
         if (_sprite == null)
         {
-            float rad = cornerRadius * ctx.scale;
-            if (rad > 0.5f) d.RoundedRect(dest, MathF.Min(rad, MathF.Min(dest.width, dest.height) * 0.5f), c);
-            else d.Rect(dest, c);
+            _atlas ??= IconAtlas.Of(sceneObject.host);
+            _atlas.DrawRoundedRect(d, dest, cornerRadius * ctx.scale, c);
             if (borderWidth > 0f)
             {
                 var bc = EffectiveColor(borderColor, ctx.alpha);
@@ -227,7 +239,7 @@ public sealed class UIText : UIGraphic
         float k = ctx.scale;
         var r = ctx.rect;
         var d = ctx.draw;
-        EnsureLayout(k > 0 ? r.width / k : r.width, d);
+        EnsureLayout(k > 0 ? r.width / k : r.width, d is UIBatcher b ? b.Inner : d);
         float lineH = TextMetrics.LineHeight(_fontSize) * _lineSpacing;
         float blockH = lineH * _lines.Count;
         int col = (int)alignment % 3, row = (int)alignment / 3;
@@ -358,6 +370,8 @@ internal static class TextLayout
     public static void Build(string text, bool rich, float size, float maxWidth, IDraw2D m, List<TextLine> lines, out Vector2 preferred, float spacing)
     {
         lines.Clear();
+        // One glyph page for the whole text rather than one per new character.
+        m.PreloadGlyphs(text);
         // Glyphs with their run colours.
         var cps = new List<(int cp, int run)>();
         var colours = new List<(bool has, Color c)>();

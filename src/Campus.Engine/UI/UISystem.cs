@@ -34,6 +34,7 @@ public sealed class UISystem : IFrameSystem, IScreenLayer
     readonly List<UICanvas> _canvases = new();
     readonly List<UILayoutGroup> _layouts = new();
     readonly UIPointer _pointer = new();
+    readonly UIBatcher _batcher = new();
     int _registrations;
     bool _orderDirty;
     Component? _pressHandler, _dragHandler;
@@ -115,6 +116,18 @@ public sealed class UISystem : IFrameSystem, IScreenLayer
     void IScreenLayer.Draw(IDraw2D draw) => Draw(draw);
 
     public void Draw(IDraw2D draw)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _batcher.Begin(draw, ScreenSize);
+        try { DrawCanvases(_batcher); }
+        finally { _batcher.End(); }
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Wall time of the last Draw, in milliseconds.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    void DrawCanvases(IDraw2D draw)
     {
         SortCanvases();
         _lastDrawn = 0;

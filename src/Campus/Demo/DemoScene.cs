@@ -53,6 +53,7 @@ public static class DemoScene
 
         new SceneObject("Demo HUD").AddComponent<DemoHud>();
         DemoWalkers.Build(scene);
+        DemoUi.Build();
     }
 
     static ShapeRenderer Box(string name, Vector3 pos, Vector3 size, string hex)
