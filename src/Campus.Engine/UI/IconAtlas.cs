@@ -204,7 +204,13 @@ public sealed class IconAtlas
         return Hues[(int)((uint)n % Hues.Length)];
     }
 
-    static string ShortKey(string key) => key.Length <= 4 ? key : key[..4];
+    static string ShortKey(string key)
+    {
+        if (key.Length <= 4) return key;
+        int cut = key.LastIndexOfAny(new[] { '_', '-' });
+        if (cut >= 0 && key.Length - cut - 1 is > 0 and <= 4) return key[(cut + 1)..];
+        return key[..4];
+    }
 
     static SpriteLabel? LabelFor(string? text, IconPictogram p)
     {

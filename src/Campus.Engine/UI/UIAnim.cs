@@ -14,20 +14,23 @@ public static class UIEase
     }
 }
 
-/// <summary>A running 0..1 clock on real time, so pauses and the time scale do not stall the UI.</summary>
-internal struct UIClock
+/// <summary>Tweens of widgets: anchored moves, fades (images, texts and whole widgets are fadable) and typing.</summary>
+public static class UITweens
 {
-    public float duration, elapsed;
-    public bool running;
+    public static Tweener<System.Numerics.Vector2> TweenAnchorPos(this UIRect r, System.Numerics.Vector2 to, float duration)
+        => Tween.To(() => r.anchoredPosition, v => r.anchoredPosition = v, to, duration).SetTarget(r);
 
-    public void Start(float seconds) { duration = MathF.Max(0f, seconds); elapsed = 0f; running = true; }
+    public static Tweener<float> TweenAnchorPosX(this UIRect r, float to, float duration)
+        => Tween.To(() => r.anchoredPosition.X, v => r.anchoredPosition = r.anchoredPosition with { X = v }, to, duration).SetTarget(r);
 
-    /// <summary>Advances by the frame's real time; returns the progress 0..1.</summary>
-    public float Tick()
-    {
-        if (!running) return 1f;
-        elapsed += Time.unscaledDeltaTime;
-        if (duration <= 0f || elapsed >= duration) { running = false; return 1f; }
-        return elapsed / duration;
-    }
+    public static Tweener<float> TweenAnchorPosY(this UIRect r, float to, float duration)
+        => Tween.To(() => r.anchoredPosition.Y, v => r.anchoredPosition = r.anchoredPosition with { Y = v }, to, duration).SetTarget(r);
+
+    /// <summary>Types the text in over the duration (colour tags are not typed letter by letter).</summary>
+    public static Tweener<float> TweenText(this UIText t, string text, float duration, bool richText = true)
+        => Tween.Typewriter(s => t.text = s, text, duration, richText).SetTarget(t);
+
+    /// <summary>Moves a bar's value (on its own animation settings) over the duration.</summary>
+    public static Tweener<float> TweenValue(this UIProgressBar b, float to, float duration)
+        => Tween.To(() => b.value, v => b.SetValueImmediate(v), to, duration).SetTarget(b);
 }

@@ -206,7 +206,8 @@ public sealed class UIToggleGroup : Component
 /// </summary>
 public sealed class UIProgressBar : Component
 {
-    float _min, _max = 1f, _value, _shown, _from, _t = 1f;
+    float _min, _max = 1f, _value, _shown;
+    Tween? _anim;
 
     UIImage? _fill;
 
@@ -227,10 +228,13 @@ public sealed class UIProgressBar : Component
         set
         {
             float v = Math.Clamp(value, MathF.Min(_min, _max), MathF.Max(_min, _max));
-            if (v == _value && _t >= 1f) return;
+            if (v == _value && _anim == null) return;
             _value = v;
-            if (animateChanges && animationDuration > 0f && isActiveAndEnabled) { _from = _shown; _t = 0f; }
-            else { _shown = v; _t = 1f; }
+            StopAnim();
+            if (animateChanges && animationDuration > 0f && isActiveAndEnabled)
+                _anim = Tween.To(() => _shown, x => { _shown = x; Show(); }, v, animationDuration)
+                    .SetEase(Ease.Linear).SetUpdate(true).SetTarget(this);
+            else _shown = v;
             Show();
             onValueChanged.Invoke(v);
         }
@@ -238,7 +242,7 @@ public sealed class UIProgressBar : Component
 
     /// <summary>The value shown now (it lags the target while animating).</summary>
     public float displayValue => _shown;
-    public bool isAnimating => _t < 1f;
+    public bool isAnimating => _anim is { IsActive: true };
     public float normalizedValue => _max - _min == 0 ? 0f : Math.Clamp((_shown - _min) / (_max - _min), 0f, 1f);
 
     /// <summary>Sets the value and shows it at once.</summary>
@@ -252,7 +256,7 @@ public sealed class UIProgressBar : Component
     /// <summary>Re-shows the bar; with resetValue it starts from the minimum.</summary>
     public void Refresh(bool resetValue)
     {
-        if (resetValue) { _value = _min; _shown = _min; _t = 1f; }
+        if (resetValue) { StopAnim(); _value = _min; _shown = _min; }
         Show();
     }
 
@@ -263,11 +267,10 @@ public sealed class UIProgressBar : Component
 
     protected internal override void Awake() => Show();
 
-    protected internal override void Update()
+    void StopAnim()
     {
-        if (_t >= 1f) return;
-        _t = MathF.Min(1f, _t + Time.unscaledDeltaTime / MathF.Max(1e-4f, animationDuration));
-        _shown = _from + (_value - _from) * _t;
-        Show();
+        var a = _anim;
+        _anim = null;
+        a?.Kill();
     }
 }

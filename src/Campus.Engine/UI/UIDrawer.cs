@@ -9,7 +9,7 @@ namespace Campus.Engine.UI;
 /// </summary>
 public sealed class UIDrawer : Component
 {
-    UIClock _clock;
+    Tween? _anim;
     bool _opening;
 
     UIImage? _overlay;
@@ -31,7 +31,7 @@ public sealed class UIDrawer : Component
     public float duration { get; set; } = 0.25f;
     public float overlayAlpha { get; set; } = 0.45f;
     public bool isClosed { get; private set; } = true;
-    public bool isAnimating => _clock.running;
+    public bool isAnimating => _anim != null;
     public UIEvent onOpenFinished { get; } = new();
     public UIEvent onCloseFinished { get; } = new();
 
@@ -52,8 +52,8 @@ public sealed class UIDrawer : Component
         _opening = true;
         SetShown(true);
         transform.SetAsLastSibling();
-        if (instant || duration <= 0f) { Place(1f); _clock.running = false; onOpenFinished.Invoke(); }
-        else { Place(0f); _clock.Start(duration); }
+        if (instant || duration <= 0f) { StopAnim(); Place(1f); onOpenFinished.Invoke(); }
+        else { Place(0f); Play(true); }
     }
 
     public void Close(bool instant = false)
@@ -61,12 +61,12 @@ public sealed class UIDrawer : Component
         if (isClosed) return;
         _opening = false;
         if (instant || duration <= 0f || !sceneObject.activeInHierarchy) FinishClose();
-        else _clock.Start(duration);
+        else Play(false);
     }
 
     void FinishClose()
     {
-        _clock.running = false;
+        StopAnim();
         isClosed = true;
         SetShown(false);
         onCloseFinished.Invoke();
@@ -90,13 +90,30 @@ public sealed class UIDrawer : Component
         if (closeOnOverlayTouch && !isClosed && _opening && overlay != null
             && UISystem.Of(sceneObject.host).ObjectUnderTouch == overlay.sceneObject)
             Close(false);
-        if (!_clock.running) return;
-        float p = _clock.Tick();
-        Place(_opening ? UIEase.OutCubic(p) : 1f - UIEase.InCubic(p));
-        if (p >= 1f)
-        {
-            if (_opening) onOpenFinished.Invoke();
-            else FinishClose();
-        }
+    }
+
+    // A real-time tween slides the content; killed from outside, the move ends where it was going.
+    void Play(bool opening)
+    {
+        StopAnim();
+        float p = 0f;
+        Tween? tw = null;
+        tw = Tween.To(() => p, v => { p = v; Place(opening ? UIEase.OutCubic(v) : 1f - UIEase.InCubic(v)); }, 1f, duration)
+            .SetEase(Ease.Linear).SetUpdate(true).SetTarget(this)
+            .OnKill(() =>
+            {
+                if (_anim != tw) return;
+                _anim = null;
+                if (opening) { Place(1f); if (_opening) onOpenFinished.Invoke(); }
+                else if (!_opening && !isClosed) FinishClose();
+            });
+        _anim = tw;
+    }
+
+    void StopAnim()
+    {
+        var a = _anim;
+        _anim = null;
+        a?.Kill();
     }
 }

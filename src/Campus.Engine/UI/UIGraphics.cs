@@ -17,11 +17,13 @@ public readonly struct UIDrawContext
 }
 
 /// <summary>Something a widget draws in its rectangle; one per widget.</summary>
-public abstract class UIGraphic : Component
+public abstract class UIGraphic : Component, IFadable
 {
     UIRect? _rect;
 
     public Color color { get; set; } = Color.White;
+    /// <summary>The colour's opacity (what a fade drives).</summary>
+    public float alpha { get => color.a; set => color = color.WithAlpha(value); }
     /// <summary>Whether touches hit this graphic.</summary>
     public bool raycastTarget { get; set; } = true;
     /// <summary>A greyed look (disabled controls).</summary>

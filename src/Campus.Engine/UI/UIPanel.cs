@@ -13,13 +13,13 @@ public enum UIShowAnimation
 }
 
 /// <summary>
-/// A screen that shows and hides with an animation on real time (the time scale does not slow it).
+/// A screen that shows and hides with an animation on real time (a tween on unscaled time, so the time scale does not slow it).
 /// While hidden its object is inactive. Listeners run when the show starts and finishes and when the hide
 /// starts and finishes.
 /// </summary>
 public abstract class UIPanel : Component
 {
-    UIClock _clock;
+    Tween? _anim;
     float _fromAlpha, _fromScale;
 
     public UIPanelState state { get; private set; } = UIPanelState.Shown;
@@ -46,7 +46,7 @@ public abstract class UIPanel : Component
     internal void SetHiddenSilently()
     {
         state = UIPanelState.Hidden;
-        _clock.running = false;
+        StopAnim();
         sceneObject.SetActive(false);
     }
 
@@ -68,7 +68,7 @@ public abstract class UIPanel : Component
         onShowStarted.Invoke();
         if (state != UIPanelState.Showing) return;
         if (instant || instantShow || showAnimation == UIShowAnimation.None) FinishShow();
-        else _clock.Start(showDuration);
+        else Play(showDuration, UIPanelState.Showing);
     }
 
     /// <summary>Hides the panel; instant skips the animation.</summary>
@@ -81,12 +81,12 @@ public abstract class UIPanel : Component
         onHideStarted.Invoke();
         if (state != UIPanelState.Hiding) return;
         if (instant || showAnimation == UIShowAnimation.None || !sceneObject.activeInHierarchy) FinishHide();
-        else _clock.Start(hideDuration);
+        else Play(hideDuration, UIPanelState.Hiding);
     }
 
     void FinishShow()
     {
-        _clock.running = false;
+        StopAnim();
         Rect.alpha = 1f; SetScale(1f);
         state = UIPanelState.Shown;
         onShowFinished.Invoke();
@@ -94,7 +94,7 @@ public abstract class UIPanel : Component
 
     void FinishHide()
     {
-        _clock.running = false;
+        StopAnim();
         state = UIPanelState.Hidden;
         sceneObject.SetActive(false);
         Rect.alpha = 1f; SetScale(1f);
@@ -111,21 +111,40 @@ public abstract class UIPanel : Component
         t.localScale = new Vector3(s, s, t.localScale.Z);
     }
 
-    protected internal override void Update()
+    // One real-time tween from 0 to 1 drives the whole show or hide; killed from outside, it finishes at once.
+    void Play(float seconds, UIPanelState playing)
     {
-        if (!_clock.running) return;
-        float p = _clock.Tick();
+        StopAnim();
+        float p = 0f;
+        Tween? tw = null;
+        tw = Tween.To(() => p, v => { p = v; Render(v); }, 1f, seconds).SetEase(Ease.Linear).SetUpdate(true).SetTarget(this)
+            .OnKill(() =>
+            {
+                if (_anim != tw) return;
+                _anim = null;
+                if (state == playing) { if (playing == UIPanelState.Showing) FinishShow(); else FinishHide(); }
+            });
+        _anim = tw;
+    }
+
+    void StopAnim()
+    {
+        var a = _anim;
+        _anim = null;
+        a?.Kill();
+    }
+
+    void Render(float p)
+    {
         if (state == UIPanelState.Showing)
         {
             Rect.alpha = _fromAlpha + (1f - _fromAlpha) * UIEase.OutCubic(p);
             if (showAnimation == UIShowAnimation.PopScaleFade) SetScale(_fromScale + (1f - _fromScale) * UIEase.OutBack(p));
-            if (p >= 1f) FinishShow();
         }
         else if (state == UIPanelState.Hiding)
         {
             Rect.alpha = _fromAlpha * (1f - UIEase.InCubic(p));
             if (showAnimation == UIShowAnimation.PopScaleFade) SetScale(_fromScale + (0.8f - _fromScale) * UIEase.InCubic(p));
-            if (p >= 1f) FinishHide();
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Campus.Engine.UI;
 /// Every widget is a scene object, so paths such as "RightBottom/TuJian_Button/redPoint" resolve with
 /// Transform.Find, and the active flags and sibling order of the scene tree are the widget tree's.
 /// </summary>
-public sealed class UIRect : Component
+public sealed class UIRect : Component, IFadable
 {
     public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
