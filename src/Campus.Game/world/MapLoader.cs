@@ -27,6 +27,8 @@ public static class MapLoader
     public static GameManager Build(MapFile file)
     {
         ItemModels.RegisterTemplates(Resources.Store);
+        // The construction crew comes with every map scene: the first copy stays for the run, later ones go.
+        new SceneObject("BuilderManager").AddComponent<BuilderManager>();
         var env = new SceneObject(RootName);
         env.SetActive(false);
         BuildTree(file, env);
