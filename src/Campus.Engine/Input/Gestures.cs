@@ -70,6 +70,8 @@ public sealed class InputSystem : IFrameSystem
 
     public event Action<Finger>? FingerDown;
     public event Action<Finger>? FingerUp;
+    /// <summary>The held finger moved this frame (on a widget or not).</summary>
+    public event Action<Finger>? FingerMove;
     /// <summary>Every tap, on a widget or not (see Finger.startedOverGui).</summary>
     public event Action<Finger>? FingerTap;
     /// <summary>A tap outside the UI, with the tap area it hit (null when none).</summary>
@@ -106,6 +108,7 @@ public sealed class InputSystem : IFrameSystem
             f.screenPosition = pos;
             f.age = (float)(_host.Time.RealTimeSinceStart - _downAt);
             f.travel = MathF.Max(f.travel, Vector2.Distance(pos, f.startScreenPosition));
+            if (delta != Vector2.Zero) Raise(FingerMove, f);
             bool begin = !f.isDragging && f.travel > DragThresholdPixels;
             if (begin) f.isDragging = true;
             if (f.startedOverGui) ui.PointerMove(pos, delta, f.isDragging);

@@ -52,6 +52,8 @@ public sealed class UISystem : IFrameSystem, IScreenLayer
             host.SetService(s);
             host.AddSystem(s);
             RenderWorld.Of(host).AddLayer(s);
+            // Widgets need touches: the input layer feeds them.
+            InputSystem.Of(host);
         }
         return s;
     }
