@@ -279,4 +279,17 @@ public class ClockTests : ClockTestBase
         Assert.Contains("\"6-22\"", TimeManager.LoadError);
         Assert.False(Global.IsLoadDone);
     }
+
+    [Fact]
+    public void Minutes_tick_without_allocating()
+    {
+        var tm = StartClock(Campus(hour: 9));
+        MapStart(tm);
+        Run(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(10);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((9, 22), (tm.Hour, tm.minute));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -129,6 +129,7 @@ public class LoadCtrl : Component
         yield return new WaitForSecondsRealtime(1f);
 
         _currentAsyncOperation.allowSceneActivation = true;
+        float activatedAt = Time.realtimeSinceStartup;
         Global.InitSingleManager();
         float waited = 0f;
         while (!(Global.IsLoadDone && Spawner.IsInit))
@@ -143,6 +144,8 @@ public class LoadCtrl : Component
             yield return tick;
         }
         Log.Info("loading Global.IsLoadDone End");
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "loading: map ready {0:F3} s after its scene was let in, {1:F3} s after the start", Time.realtimeSinceStartup - activatedAt, Time.realtimeSinceStartup));
         if (Progressor != null)
         {
             Progressor.animateChanges = true;

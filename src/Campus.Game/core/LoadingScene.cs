@@ -20,7 +20,6 @@ public static class LoadingScene
         var root = canvas.transform;
         UIBuild.Image(root, "Background", Color.FromHex("#2E4A7A")).rectTransform.Stretch();
         UIBuild.Image(root, "Lawn", Color.FromHex("#5E9E57")).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1920, 300));
-        UIBuild.Image(root, "Path", Color.FromHex("#C9C3B5")).rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(160, 300));
 
         SceneObject Logo(string name, string text)
         {
