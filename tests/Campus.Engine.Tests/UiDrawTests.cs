@@ -122,3 +122,33 @@ public class UiDrawTests
         Assert.Equal("+12", txt.text);
     }
 }
+
+public class UiFrameCostTests
+{
+    [Fact]
+    public void Drawing_and_hit_testing_a_steady_screen_allocates_nothing()
+    {
+        var host = UiTestKit.NewHost();
+        var canvas = UIBuild.Canvas("C");
+        var list = UIBuild.ScrollList(canvas.transform, "List", new Vector2(600, 500), p =>
+        {
+            var row = UIBuild.Image(p, "Row", Color.White, new Vector2(580, 90), 12f);
+            UIBuild.Icon(row.transform, "Icon", "Image/RoomIcon/1", new Vector2(80, 80));
+            UIBuild.Text(row.transform, "Text", "Dormitory <color=#FF0000>宿舍</color>", 30);
+            UIBuild.Bar(row.transform, "Bar", new Vector2(200, 20)).value = 0.5f;
+            return row.sceneObject;
+        });
+        for (int i = 0; i < 20; i++) list.AddRow();
+        var draw = new NullDraw2D();
+        var ui = UISystem.Of(host);
+        for (int i = 0; i < 5; i++) { ui.Draw(draw); UiTestKit.Frame(host); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            ui.Draw(draw);
+            ui.Raycast(new Vector2(640, 360));
+            ui.ApplyLayouts();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

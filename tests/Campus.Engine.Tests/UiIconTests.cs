@@ -67,3 +67,17 @@ public class UiIconTests
         Assert.Equal(6, atlas.LoadAll("Image/property/").Count);
     }
 }
+
+public class UiResourceTests
+{
+    [Fact]
+    public void The_resource_store_answers_for_atlas_sprites()
+    {
+        UiTestKit.NewHost();
+        var store = ResourceStore.InMemory();
+        Assert.True(store.SpriteExists("Image/BuildingBigIcon/1_2"));
+        Assert.NotNull(store.LoadSprite<Sprite>("Image/property/3"));
+        Assert.False(store.SpriteExists("Image/Nothing/Here"));
+        Assert.Null(store.LoadSprite<Sprite>("Image/Nothing/Here"));
+    }
+}

@@ -154,10 +154,13 @@ public sealed class ResourceStore
         _sprites[Normalize(path)] = sprite;
     }
 
+    /// <summary>A registered sprite, else one the current host's icon atlas draws for the path ("Image/...").</summary>
     public T? LoadSprite<T>(string path) where T : class
-        => _sprites.TryGetValue(Normalize(path), out var s) ? s as T : null;
+        => _sprites.TryGetValue(Normalize(path), out var s) ? s as T
+           : EngineHost.HasCurrent ? Campus.Engine.UI.IconAtlas.Of(EngineHost.Current).TryLoad(Normalize(path)) as T : null;
 
-    public bool SpriteExists(string path) => _sprites.ContainsKey(Normalize(path));
+    public bool SpriteExists(string path)
+        => _sprites.ContainsKey(Normalize(path)) || (EngineHost.HasCurrent && Campus.Engine.UI.IconAtlas.Of(EngineHost.Current).Exists(Normalize(path)));
 
     /// <summary>True when a text, template or sprite has this path.</summary>
     public bool Exists(string path) => TemplateExists(path) || SpriteExists(path) || TextExists(path);

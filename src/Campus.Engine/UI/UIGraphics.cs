@@ -404,7 +404,8 @@ internal static class TextLayout
                 int cp = cps[i].cp;
                 if (cp == '\n') { hardBreak = true; break; }
                 float a = Advance(m, cp) * size;
-                if (w + a > maxWidth + 0.01f && i > start)
+                // Closing punctuation stays on the line it closes rather than starting the next one.
+                if (w + a > maxWidth + 0.01f && i > start && !NoBreakBefore(cp))
                 {
                     // Latin words break at spaces; wide glyphs may break anywhere.
                     if (!TextMetrics.IsWide(cp) && cp != ' ' && lastBreak > start) i = lastBreak;
@@ -424,6 +425,9 @@ internal static class TextLayout
         }
         preferred = new Vector2(widest, TextMetrics.LineHeight(size) * spacing * lines.Count);
     }
+
+    static bool NoBreakBefore(int cp) => cp is '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '」' or '』' or '》' or '…'
+        or ',' or '.' or '!' or '?' or ';' or ':' or ')';
 
     static TextLine MakeLine(List<(int cp, int run)> cps, List<(bool has, Color c)> colours, int start, int end, float size, IDraw2D m)
     {
