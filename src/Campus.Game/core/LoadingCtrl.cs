@@ -115,6 +115,12 @@ public class LoadCtrl : Component
             ShowError($"The map scene {map} is missing (no file Maps/map{map}.json)");
             yield break;
         }
+        string mapError = MapFileError(map);
+        if (mapError != "")
+        {
+            ShowError(mapError);
+            yield break;
+        }
         _currentAsyncOperation = SceneManager.LoadSceneAsync(map, LoadSceneMode.Additive);
         _currentAsyncOperation.allowSceneActivation = false;
         Log.Info("loading OnProgress Start");
@@ -157,6 +163,20 @@ public class LoadCtrl : Component
         Log.Info("loading Destroy");
         SceneObject.Destroy(sceneObject);
         Log.Info("loading OnProgress End");
+    }
+
+    /// <summary>The fault of the map's file, read before its scene is built ("" when it reads).</summary>
+    static string MapFileError(int map)
+    {
+        try
+        {
+            Campus.Game.World.MapFile.Load(Campus.Game.World.MapFile.PathOf(map));
+            return "";
+        }
+        catch (Campus.Game.World.MapFileException ex)
+        {
+            return "Map: " + ex.Message;
+        }
     }
 
     void SetBar(float v)
