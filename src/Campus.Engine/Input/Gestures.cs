@@ -171,6 +171,16 @@ public sealed class InputSystem : IFrameSystem
         area?.Deliver(f);
     }
 
+    /// <summary>
+    /// A two-finger pinch from a touch backend (the desktop mouse has none): fingers spreading by the ratio
+    /// zoom in like wheel steps away from the user. Over a widget it is ignored.
+    /// </summary>
+    public void Pinch(float spreadRatio, Vector2 centre)
+    {
+        if (spreadRatio <= 0f || UISystem.Of(_host).IsPointerOverUI(centre)) return;
+        if (Zoom != null) { try { Zoom(1f / spreadRatio, centre); } catch (Exception ex) { Log.Error("Zoom listener failed", ex); } }
+    }
+
     /// <summary>The nearest enabled tap area whose footprint the ray through the screen point hits, or null.</summary>
     public TapArea? Pick(Vector2 screen)
     {

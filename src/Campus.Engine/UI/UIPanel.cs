@@ -171,7 +171,8 @@ public sealed class UIPopup : UIPanel
 
     public override void Show(bool instant = false)
     {
-        if (manager != null && !manager.showingFromManager) { manager.Show(this, false, instant); return; }
+        // Shown directly, it goes through the manager with its own queue setting.
+        if (manager != null && !manager.showingFromManager) { manager.Show(this, useQueue, instant); return; }
         base.Show(instant);
     }
 
