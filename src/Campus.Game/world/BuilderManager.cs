@@ -36,7 +36,13 @@ public sealed class BuilderManager : MonoSingletonAuto<BuilderManager>
         buildEffect ??= BuilderFigures.BuildEffect;
         InstallHooks();
         GetRemainTime();
+        // Every map start may have run the builders' new-day reset: read the window again after it.
+        _onMapReady = EventManager.OnInitSuccess.Subscribe(GetRemainTime);
     }
+
+    IRelease? _onMapReady;
+
+    protected override void Start() => GetRemainTime();
 
     /// <summary>Rooms and buildings reach the crew through the campus hooks; the records change even with no crew in the scene.</summary>
     static void InstallHooks()
@@ -58,6 +64,7 @@ public sealed class BuilderManager : MonoSingletonAuto<BuilderManager>
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        _onMapReady?.Release();
         StopAllRoutines();
     }
 

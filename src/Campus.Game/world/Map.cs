@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Campus.Engine;
+using Campus.Engine.UI;
+using static WorldPopupKit;
+
+/// <summary>
+/// The map popup "Map": every map of the map table with its state: here, unlocked (its stars, a button to go),
+/// unlockable now (a button that unlocks and goes), locked (the stars and coins it needs) or not yet available.
+/// </summary>
+public sealed class Map : Component
+{
+    public const string PopupName = "Map";
+    /// <summary>A map needing more stars than this is not available yet.</summary>
+    public const int NotAvailableStars = 99998;
+
+    public UIScrollList Scroll = null!;
+    public Func<Transform, SceneObject> ItemPrefab = null!;
+    readonly List<SceneObject> _items = new();
+    UIPopup _popup = null!;
+
+    public IReadOnlyList<SceneObject> Items => _items;
+
+    public void Setup()
+    {
+        _popup = GetComponent<UIPopup>()!;
+        _popup.onShowStarted.AddListener(OnShow);
+    }
+
+    public void OnCloseBtn() => _popup.Hide(false);
+
+    public void OnShow()
+    {
+        var gdm = GameDataManager.instance;
+        var rows = GameConfigManager.instance.MapConfig.Values.ToList();
+        var content = Scroll.content!.transform;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (i >= _items.Count)
+            {
+                var made = ItemPrefab(content);
+                made.name = i.ToString(CultureInfo.InvariantCulture);
+                _items.Add(made);
+            }
+            Fill(_items[i].transform, rows[i], gdm);
+        }
+        Scroll.Relayout();
+    }
+
+    void Fill(Transform row, MapConfig cfg, GameDataManager gdm)
+    {
+        int id = cfg.id;
+        TrySprite(ImageAt(row, "bg/Icon"), "Image/MapIcon/" + id.ToString(CultureInfo.InvariantCulture));
+        SetText(row, "top/name", T(cfg.name));
+        SetText(row, "bg/detail/des", T(cfg.des));
+        float stars = gdm.GetTotalStar(id);
+        int unlocked = gdm.GetMapData(id).isUnLocked;
+        var transfer = ButtonAt(row, "bg/container_Btn/TransferBtn")!;
+        var unlockBtn = ButtonAt(row, "bg/container_Btn/UnLockBtn")!;
+        ImageAt(row, "bg")!.color = Color.White;
+        ImageAt(row, "top")!.color = Title;
+        SetText(row, "bg/limit_group/needMoneyNum", Num(cfg.unlockCost));
+        if (unlocked != 1)
+        {
+            bool can = stars >= cfg.needStar && gdm.GetMoney() >= cfg.unlockCost;
+            SetActive(row, "bg/star_group", false);
+            SetText(row, "bg/limit_group/Text", T("text_58"));
+            SetText(row, "bg/limit_group/needStarNum", cfg.needStar.ToString(CultureInfo.InvariantCulture));
+            SetActive(row, "bg/locationText", false);
+            transfer.onClick.RemoveAllListeners();
+            if (!can)
+            {
+                SetText(row, "bg/container_Btn/TransferBtn/Text", T("text_59"));
+                transfer.sceneObject.SetActive(false);
+                SetText(row, "bg/container_Btn/UnLockBtn/Text", T("text_60"));
+                unlockBtn.sceneObject.SetActive(true);
+                unlockBtn.interactable = false;
+                bool notYet = cfg.needStar > NotAvailableStars;
+                if (notYet)
+                {
+                    ImageAt(row, "bg")!.color = Color.FromHex("#797D98");
+                    ImageAt(row, "top")!.color = Color.FromHex("#A2A2B5");
+                }
+                SetActive(row, "bg/limit_group", !notYet);
+                SetActive(row, "bg/container_Btn", !notYet);
+                SetActive(row, "bg/soon", notYet);
+                return;
+            }
+            SetActive(row, "bg/soon", false);
+            SetActive(row, "bg/limit_group", true);
+            SetActive(row, "bg/container_Btn", true);
+            GoButton(transfer, () => UnlockAndGo((MapID)cfg.id));
+            unlockBtn.sceneObject.SetActive(false);
+            return;
+        }
+        SetActive(row, "bg/soon", false);
+        var group = At(row, "bg/star_group")!;
+        group.SetActive(true);
+        int rating = (int)MathF.Floor(gdm.GetStarByMap(id));
+        for (int i = 0; i < group.transform.childCount; i++) group.transform.GetChild(i).sceneObject.SetActive(i < rating);
+        SetActive(row, "bg/limit_group", false);
+        if (cfg.id == (int)Global.curMapID)
+        {
+            SetActive(row, "bg/container_Btn", false);
+            SetActive(row, "bg/locationText", true);
+            SetText(row, "bg/locationText/Text", T("text_129"));
+            return;
+        }
+        SetActive(row, "bg/container_Btn", true);
+        transfer.onClick.RemoveAllListeners();
+        GoButton(transfer, () => Go((MapID)cfg.id));
+        unlockBtn.sceneObject.SetActive(false);
+        SetActive(row, "bg/locationText", false);
+    }
+
+    static void GoButton(UIButton b, Action onClick)
+    {
+        b.sceneObject.SetActive(true);
+        b.interactable = true;
+        SetText(b.transform, "Text", T("text_59"));
+        var label = TextAt(b.transform, "Text");
+        if (label != null) label.color = Color.FromHex("#6F2508");
+        var img = b.GetComponent<UIImage>();
+        if (img != null) img.color = Color.FromHex("#F8C44E");
+        b.onClick.AddListener(onClick);
+    }
+
+    static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
+
+    void Go(MapID id)
+    {
+        Log.Info("跳转");
+        _popup.Hide(false);
+        EventManager.OnShowChangeScene.BroadCastEvent(id);
+    }
+
+    /// <summary>Unlocking needs the coins but does not spend them; the map change that follows saves it.</summary>
+    void UnlockAndGo(MapID id)
+    {
+        Go(id);
+        GameDataManager.instance.UnLockMap((int)id);
+        TaskManager.instance.UpdateUnLockMap();
+        UserBehavior.instance.AppendUnlockMapBehavior((int)id);
+    }
+}
+
+public static class MapLayout
+{
+    static readonly Vector2 PanelSize = new(1500, 860);
+
+    public static SceneObject Create(Transform parent)
+    {
+        var (popup, panel) = Panel(parent, Map.PopupName, PanelSize);
+        TitleBand(panel, PanelSize, T("text_90908"));
+        var map = popup.sceneObject.AddComponent<Map>();
+        Close(panel, map.OnCloseBtn);
+        map.Scroll = UIBuild.ScrollList(panel, "Scroll", new Vector2(1440, 700), Row, UILayoutKind.Horizontal);
+        map.Scroll.Rect().Place(new Vector2(0.5f, 0), new Vector2(1440, 700), new Vector2(0, 24), new Vector2(0.5f, 0));
+        var lg = map.Scroll.content!.GetComponent<UILayoutGroup>()!;
+        lg.controlChildCrossSize = false;
+        lg.spacing = new Vector2(24, 0);
+        map.ItemPrefab = Row;
+        map.Setup();
+        return popup.sceneObject;
+    }
+
+    /// <summary>One map card: "top/name", "bg" with its picture, text, stars, needs and buttons.</summary>
+    static SceneObject Row(Transform parent)
+    {
+        var root = UIBuild.Rect(parent, "MapItem", new Vector2(440, 660));
+        var top = UIBuild.Image(root.transform, "top", Title, new Vector2(440, 80), 20f);
+        top.Rect().Place(new Vector2(0.5f, 1), new Vector2(440, 80));
+        UIBuild.Text(top.transform, "name", "", 40f, Color.White).Rect().Stretch();
+        var bg = UIBuild.Image(root.transform, "bg", Color.White, new Vector2(440, 570), 20f);
+        bg.Rect().Place(new Vector2(0.5f, 0), new Vector2(440, 570));
+        bg.borderWidth = 2f; bg.borderColor = Color.FromHex("#D5DBEA");
+        var b = bg.transform;
+        UIBuild.Image(b, "Icon", Color.FromHex("#C9D3EE"), new Vector2(400, 200), 16f).Rect().Place(new Vector2(0.5f, 1), new Vector2(400, 200), new Vector2(0, -20));
+        var detail = UIBuild.Rect(b, "detail", new Vector2(400, 110));
+        detail.Place(new Vector2(0.5f, 1), new Vector2(400, 110), new Vector2(0, -230));
+        Label(detail.transform, "des", "", 26f, new Vector2(400, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, UITextAnchor.UpperLeft, Grey);
+
+        var stars = UIBuild.Rect(b, "star_group", new Vector2(400, 60));
+        stars.Place(new Vector2(0.5f, 0), new Vector2(400, 60), new Vector2(0, 170));
+        for (int i = 0; i < 5; i++)
+            UIBuild.Image(stars.transform, "star" + i.ToString(CultureInfo.InvariantCulture), Gold, new Vector2(52, 52), 26f)
+                .Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2) * 64, 0));
+
+        var limit = UIBuild.Rect(b, "limit_group", new Vector2(400, 90));
+        limit.Place(new Vector2(0.5f, 0), new Vector2(400, 90), new Vector2(0, 160));
+        Label(limit.transform, "Text", "", 28f, new Vector2(240, 40), new Vector2(0, 1), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 1);
+        Label(limit.transform, "needStarNum", "", 32f, new Vector2(140, 40), new Vector2(1, 1), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 1);
+        Label(limit.transform, "needMoneyText", T("text_90909"), 28f, new Vector2(240, 40), new Vector2(0, 0), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 0);
+        Label(limit.transform, "needMoneyNum", "", 32f, new Vector2(160, 40), new Vector2(1, 0), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 0);
+
+        var btns = UIBuild.Rect(b, "container_Btn", new Vector2(400, 110));
+        btns.Place(new Vector2(0.5f, 0), new Vector2(400, 110), new Vector2(0, 30));
+        UIBuild.Button(btns.transform, "TransferBtn", "", Gold, new Vector2(300, 100)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        UIBuild.Button(btns.transform, "UnLockBtn", "", Grey, new Vector2(300, 100)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var loc = UIBuild.Image(b, "locationText", Color.FromHex("#2EAD5B"), new Vector2(300, 80), 20f);
+        loc.Rect().Place(new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 40));
+        UIBuild.Text(loc.transform, "Text", "", 32f, Color.White).Rect().Stretch();
+        var soon = UIBuild.Text(b, "soon", T("text_90914"), 40f, Color.White, new Vector2(400, 80));
+        soon.Rect().Place(new Vector2(0.5f, 0), new Vector2(400, 80), new Vector2(0, 90));
+        soon.sceneObject.SetActive(false);
+        return root.sceneObject;
+    }
+}
