@@ -292,4 +292,27 @@ public class ClockTests : ClockTestBase
         Assert.Equal((9, 22), (tm.Hour, tm.minute));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_map_change_stops_the_clock_saves_and_the_next_map_start_runs_it_again_without_an_offline_check()
+    {
+        var tm = StartClock(Campus(hour: 9), secondsAway: 600);
+        MapStart(tm);
+        Run(45.25);
+        Assert.Equal(1, Events.Count(e => e == "pop:OfflineProfit"));
+        int hour = tm.Hour;
+
+        tm.ResetManager();
+        Assert.False(TimeManager.IsInit);
+        Assert.Equal(hour, StoredSave().maps[0].offLineHour);
+        Run(60);
+        Assert.Equal(hour, tm.Hour); // stopped while the next map loads
+
+        Clock.Advance(TimeSpan.FromHours(1));
+        tm.StartCheckOffline(false);
+        Run(30.5);
+        Assert.True(TimeManager.IsInit);
+        Assert.Equal((hour + 1) % 24, tm.Hour); // the hour carries over; no time away is added
+        Assert.Equal(1, Events.Count(e => e == "pop:OfflineProfit"));
+    }
 }

@@ -160,7 +160,6 @@ public partial class TimeManager
         AudioManager.GetInstance().PlayMusic(_hour < 7 || _hour > 18 ? AudioManager.MusicName.HeiYe : AudioManager.MusicName.BaiTian1, false);
         ResetDoubleIncomeTime();
         EventManager.OnCheckBusiness.BroadCastEvent();
-        _offlineCheck = null;
     }
 
     /// <summary>Double income and the security timers lose the whole time away (no 5-minute floor).</summary>
@@ -193,8 +192,6 @@ public partial class TimeManager
     public void ResetManager()
     {
         StopAllRoutines();
-        _studentPass = null;
-        _offlineCheck = null;
         IsCheckStudentProperty = false;
         SaveTimeData();
         _isInit = false;
@@ -218,7 +215,7 @@ public partial class TimeManager
         if (!_isAddHour)
         {
             _isAddHour = true;
-            _offlineCheck = StartRoutine(CheckOffline());
+            StartRoutine(CheckOffline());
         }
         if (!pause) UserBehavior.instance.SendData();
     }

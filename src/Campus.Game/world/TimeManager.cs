@@ -101,8 +101,6 @@ public partial class TimeManager : MonoSingleton<TimeManager>
     public float OnlineTime { get; private set; }
 
     float shopTime;
-    Routine? _studentPass;
-    Routine? _offlineCheck;
 
     static TimeManager()
     {
@@ -164,7 +162,8 @@ public partial class TimeManager : MonoSingleton<TimeManager>
     /// </summary>
     public void StartCheckOffline(bool isInit)
     {
-        if (_curMapID != Global.curMapID)
+        // Also after a reset on the same map, so the clock never stays off.
+        if (_curMapID != Global.curMapID || !_isInit)
         {
             if (!BuildTimetable()) return;
             _curMapID = Global.curMapID;
@@ -175,7 +174,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
         if (!isInit && !_isAddHour)
         {
             _isAddHour = true;
-            _offlineCheck = StartRoutine(CheckOffline());
+            StartRoutine(CheckOffline());
         }
     }
 
@@ -378,7 +377,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
         if (Hour > 23) Hour = 0;
         updateBusinessDic();
         IsCheckStudentProperty = true;
-        _studentPass = StartRoutine(CheckStudentProperty());
+        StartRoutine(CheckStudentProperty());
         TeQuanManager.instance.Expire();
         EventManager.OnCheckBusiness.BroadCastEvent();
         CheckEarn();
