@@ -1,5 +1,6 @@
 using Campus.Engine;
 using Campus.Engine.Animation;
+using Campus.Engine.UI;
 using Campus.Game.World;
 using Objects;
 
@@ -101,5 +102,44 @@ public class BuilderManagerTests : ConstructionTestBase
         Assert.Same(first, BuilderManager.GetInstance());
         Assert.True(again.isDestroyed);
         Assert.Equal(new[] { 1 }, first.SelectBuilderList);
+    }
+
+    [Fact]
+    public void Crew_cards_unlock_for_diamonds_a_purchase_or_an_ad_and_refuse_when_short()
+    {
+        Start();
+        var gdm = GameDataManager.instance;
+        var holder = UIViewManager.Current.PopupLayer;
+        var cards = Enumerable.Range(1, 5).ToDictionary(id => id, id => { var c = BuildWorkerLayout.Create(holder, id); c.Init(); return c; });
+        int unlocks = 0;
+        var sub = EventManager.OnBuilderUnlock.Subscribe(() => unlocks++);
+
+        gdm.GetData().diamond = 59;
+        cards[2].Init();
+        Assert.False(cards[2].btn_DiamondLock!.interactable);   // 60 needed
+        cards[2].btn_DiamondLock!.onClick.Invoke();
+        Assert.False(Builder(2).isUnlock);
+        Assert.Equal(59f, gdm.GetDiamond());
+
+        gdm.GetData().diamond = 200;
+        cards[2].Init();
+        Assert.True(cards[2].btn_DiamondLock!.interactable);
+        cards[2].btn_DiamondLock!.Click();
+        Assert.True(Builder(2).isUnlock);
+        Assert.Equal(140f, gdm.GetDiamond());
+        Assert.False(cards[2].btn_DiamondLock!.interactable);
+        Assert.True(cards[2].diamonUnlockTxt!.sceneObject.activeSelf);
+
+        cards[4].Success("20");                      // the store confirmed product 20
+        Assert.True(Builder(4).isUnlock);
+        cards[5].btn_ADLock!.Click();
+        Host.RunFor(0.6);
+        Assert.True(Builder(5).isUnlock);
+        Assert.Equal(86400, BuilderManager.GetInstance()!.RemainTime);
+        Assert.Equal(3, unlocks);
+        Assert.Equal(4, BuilderManager.GetUnlockBuilderCount());
+        Assert.Equal("X60", cards[2].costDiamondText!.text);
+        Assert.Equal("$1.99", cards[4].costCashText!.text);
+        sub.Release();
     }
 }
