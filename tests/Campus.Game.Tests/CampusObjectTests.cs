@@ -146,7 +146,8 @@ public class CampusObjectTests : CampusTestBase
         Assert.Empty(Calls);
         Host.Step(62);
 
-        Assert.Equal(new[] { "CheckDoor", "EarnChanged", "LogRoom", "TotalLvRoom", "TaskRoom", "TaskItem", "CheckWorker", "Business", "Rubbish", "StudentInfo" }, Calls);
+        // "Customers" after the level total: the top bar's star refresh unlocks customers by stars.
+        Assert.Equal(new[] { "CheckDoor", "EarnChanged", "LogRoom", "TotalLvRoom", "Customers", "TaskRoom", "TaskItem", "CheckWorker", "Business", "Rubbish", "StudentInfo" }, Calls);
         Assert.Equal((1, 1, 0f), (rec.isBuilt, rec.Lv, rec.buildTime));
         Assert.Equal(BulidState.Builded, dorm.rooms[1].curBuildState);
         Assert.False(dorm.rooms[1].loadTime!.activeSelf);
@@ -161,7 +162,7 @@ public class CampusObjectTests : CampusTestBase
         var dorm1 = gm.GetBuilding(BuildingID.Dormitory, 1)!;
         Calls.Clear();
         EventManager.OnBuildingCreate.BroadCastEvent(BuildingID.Dormitory, 1);
-        Assert.Equal(new[] { "CheckDoor", "LogBuilding", "EarnChanged", "TotalLvBuilding", "TaskBuilding", "TaskRoom", "TaskItem",
+        Assert.Equal(new[] { "CheckDoor", "LogBuilding", "EarnChanged", "TotalLvBuilding", "Customers", "TaskBuilding", "TaskRoom", "TaskItem",
                              "CheckWorker", "Business", "Rubbish", "Customers" }, Calls);
         Assert.True(dorm1.IsBuilt);
         Assert.Equal(1, GameDataManager.instance.GetBuildingData((int)BuildingID.Dormitory, 1).isBuilt);
@@ -170,7 +171,7 @@ public class CampusObjectTests : CampusTestBase
         Calls.Clear();
         var bed = gm.GetItem(BuildingID.Dormitory, 0, 0, 2)!;
         EventManager.OnItemLevelUp.BroadCastEvent(BuildingID.Dormitory, 0, 0, 2);
-        Assert.Equal(new[] { "EarnChanged", "LogItem", "TotalLv+1", "TaskItem", "CheckWorker", "Smoke", "StudentInfo" }, Calls);
+        Assert.Equal(new[] { "EarnChanged", "LogItem", "TotalLv+1", "Customers", "TaskItem", "CheckWorker", "Smoke", "StudentInfo" }, Calls);
         Assert.Equal(1, bed.Lv);
         Assert.True(bed.Model!.sceneObject.activeInHierarchy);
 

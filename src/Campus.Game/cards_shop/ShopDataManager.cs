@@ -15,4 +15,7 @@ public sealed class ShopDataManager : SingletonBase<ShopDataManager>
 
     /// <summary>The offline-manager tiers owned, each once.</summary>
     public List<ShopTimerType> GetUnlockedTimers() => new();
+
+    /// <summary>The shop ids the main screen may offer, first one shown; none until the catalogue exists.</summary>
+    public List<int> GetMainUIShopIDs() => new();
 }

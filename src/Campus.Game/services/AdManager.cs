@@ -52,7 +52,10 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     public string getPosID() => "";
 
-    public bool IsInterReady() => false;
+    /// <summary>Whether the stand-in network has an interstitial loaded; it never loads one by itself.</summary>
+    internal bool InterstitialLoaded { get; set; }
+
+    public bool IsInterReady() => InterstitialLoaded;
 
     /// <summary>Shows an interstitial when one is ready and the cooldown is over; none is ever ready here.</summary>
     public void ShowInter(int loc)

@@ -29,4 +29,23 @@ public sealed class AdsManager : MonoSingleton<AdsManager>
         AdsBehaviourTypeEnum.DayToNight => 6,
         _ => -1,
     };
+
+    /// <summary>The ad offer popup's page of an offer kind: car 2, lack money 1, any other 0.</summary>
+    public static int GetAdsBtnIndex(AdsBehaviourTypeEnum adsType) => adsType switch
+    {
+        AdsBehaviourTypeEnum.Car => 2,
+        AdsBehaviourTypeEnum.LackMoney => 1,
+        _ => 0,
+    };
+
+    /// <summary>The offer kind of an ad button position: 0 headmaster, 1 lack money, 2 car.</summary>
+    public static AdsBehaviourTypeEnum GetAdsBehaviourTypeEnumByIndex(int index) => index switch
+    {
+        1 => AdsBehaviourTypeEnum.LackMoney,
+        2 => AdsBehaviourTypeEnum.Car,
+        _ => AdsBehaviourTypeEnum.Schoolmaster,
+    };
+
+    /// <summary>The reward factor of an ad location; 1 until the ad offers are built.</summary>
+    public static float GetLocalAdRewardFactor(int loc, string adParam) => 1f;
 }

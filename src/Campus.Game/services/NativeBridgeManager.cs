@@ -10,4 +10,12 @@ public static class NativeBridgeManager
     public static bool IsDebug() => Environment.GetEnvironmentVariable(DebugVariable) == "1";
 
     public static string GetSubsPrice() => SubsPrices;
+
+    /// <summary>The ad parameter string of an in-world ad location (2, 3 or 4); empty for any other.</summary>
+    public static string GetAdParam(int type) => type switch
+    {
+        3 => "120,2,5,0.06,0.4",
+        2 or 4 => "60,10,3,0.08,0.45",
+        _ => "",
+    };
 }

@@ -54,6 +54,7 @@ public sealed class UserBehavior : SingletonBase<UserBehavior>
     public void AppendBuyRoomBehavior(BuildingID bId, int bIdx, int roomId, int rIdx) => Append(UserBehaviorType.BuyRoom, Join(MapId, (int)bId, bIdx, roomId, rIdx));
     public void AppendLvUpItemBehavior(BuildingID bId, int bIdx, int roomId, int rIdx, int itemId, int iIdx, int lv)
         => Append(UserBehaviorType.LvUpItem, Join(MapId, (int)bId, bIdx, roomId, rIdx, itemId, iIdx, lv));
+    public void AppendOpenAdUIBehavior(int adType) => Append(UserBehaviorType.OpenAdUI, adType.ToString(CultureInfo.InvariantCulture));
     public void AppendWatchAdBehavior(int adType) => Append(UserBehaviorType.WatchAd, adType.ToString(CultureInfo.InvariantCulture));
     public void AppendCostDiamondBehavior(int cost) => Append(UserBehaviorType.CostDiamond, cost.ToString(CultureInfo.InvariantCulture));
 

@@ -26,7 +26,7 @@ public sealed class GuideManager : MonoSingleton<GuideManager>
     }
 
     /// <summary>A tutorial step runs now.</summary>
-    public bool IsRunning { get; private set; }
+    public bool IsRunning { get; internal set; }
 
     public bool IsCompletedGuide(GuideId guideType) => GameDataManager.instance.GetData().completeGuideIds.Contains((int)guideType);
 

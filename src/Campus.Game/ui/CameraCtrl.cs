@@ -1,4 +1,12 @@
-/// <summary>The map camera; it belongs to the map scene.</summary>
+using System.Numerics;
+using Campus.Engine;
+using Campus.Game.World;
+
+/// <summary>
+/// The map's orthographic camera: restored per map at start, kept inside pan bounds that widen as the player
+/// zooms out, eased to points others ask for (focus), after a followed object, and back to a remembered zoom.
+/// The drag and the wheel move the camera themselves; this clamps and eases whatever they did, after every frame.
+/// </summary>
 public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
 {
     /// <summary>Where a focused point lands on screen.</summary>
@@ -7,5 +15,280 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         UP = 0,
         Center = 1,
         Down = 2,
+    }
+
+    /// <summary>Camera x and z when this map has no stored camera.</summary>
+    public Vector3 StartPos = new(145, 185, -200);
+    /// <summary>How much the pan bounds grow between the closest and the farthest zoom.</summary>
+    public float MaxExtand;
+    /// <summary>Zoom limits (orthographic size) of the wheel and the pinch.</summary>
+    public float MinZoom = 10f, MaxZoom = 40f;
+    /// <summary>Orthographic size when this map has no stored camera; the camera's own when 0.</summary>
+    public float StartZoom;
+    public SceneObject? AudioListener;
+
+    Camera? _mainCamera;
+    Bounds _minBounds, _curBounds;
+    Vector3 _targetPosition, _audioOffset;
+    PinchCamera? _pinch;
+    float _cameraPreSize, _targetSize, _timer;
+    SceneObject? _followTarget;
+    bool _isFollowing, _started;
+    readonly List<IRelease> _subs = new();
+
+    /// <summary>A focus or recover move is running.</summary>
+    public bool IsFocus { get; set; }
+
+    public Bounds CurrentBounds => _curBounds;
+    public Vector3 TargetPosition => _targetPosition;
+    public float TargetSize => _targetSize;
+    public bool IsFollowing => _isFollowing;
+
+    /// <summary>Adds the controller of a map scene with the camera settings of its map file.</summary>
+    public static CameraCtrl AddTo(MapFile file)
+    {
+        var obj = new SceneObject("CameraCtrl");
+        var box = obj.AddComponent<CameraBox>();
+        var ctrl = obj.AddComponent<CameraCtrl>();
+        var r = file.cameraBounds ?? file.ground;
+        if (r != null)
+        {
+            float x0 = MathF.Min(r.min[0], r.max[0]), x1 = MathF.Max(r.min[0], r.max[0]);
+            float z0 = MathF.Min(r.min[1], r.max[1]), z1 = MathF.Max(r.min[1], r.max[1]);
+            box.center = new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f);
+            box.size = new Vector3(x1 - x0, 1f, z1 - z0);
+        }
+        if (file.camera is { } c)
+        {
+            if (c.start is { Length: >= 2 } s) ctrl.StartPos = new Vector3(s[0], Config.CAMERA_POSITION_Y, s[1]);
+            if (c.minZoom > 0f && c.maxZoom >= c.minZoom) { ctrl.MinZoom = c.minZoom; ctrl.MaxZoom = c.maxZoom; }
+            ctrl.MaxExtand = MathF.Max(0f, c.maxExtand);
+            if (c.zoom > 0f) ctrl.StartZoom = c.zoom;
+        }
+        return ctrl;
+    }
+
+    static string MapKey => Global.curMapID.ToString();
+
+    protected override void Start()
+    {
+        IsFocus = false;
+        _subs.Add(EventManager.OnCameraFocus.Subscribe(OnCameraFocus));
+        _subs.Add(EventManager.OnCameraSavePre.Subscribe(OnCameraSavePre));
+        _subs.Add(EventManager.OnCameraRecover.Subscribe(OnCameraRecover));
+        _subs.Add(EventManager.OnCameraStartFollow.Subscribe(OnCameraStartFollow));
+        _subs.Add(EventManager.OnCameraEndFollow.Subscribe(OnCameraEndFollow));
+
+        _mainCamera = (GameManager.GetInstance() is { } gm ? gm.MainCamera : null) ?? Camera.main;
+        if (_mainCamera == null) { Log.Warn("CameraCtrl: the map has no camera"); return; }
+        var cam = _mainCamera;
+        float fallbackZoom = StartZoom > 0f ? StartZoom : cam.orthographicSize;
+        float x = ReadFinite("CameraX-" + MapKey, StartPos.X);
+        float z = ReadFinite("CameraZ-" + MapKey, StartPos.Z);
+        float zoom = ReadFinite("CameraZoom-" + MapKey, fallbackZoom);
+        zoom = Math.Clamp(zoom, MinZoom, MaxZoom);
+
+        cam.transform.position = _targetPosition = new Vector3(x, Config.CAMERA_POSITION_Y, z);
+        cam.orthographicSize = _targetSize = zoom;
+
+        var box = GetComponent<CameraBox>();
+        _minBounds = box != null ? box.bounds : new Bounds(new Vector3(x, 0, z), new Vector3(200, 1, 200));
+        if (box != null) box.enabled = false;
+
+        _pinch = cam.sceneObject.GetComponent<PinchCamera>() ?? cam.sceneObject.AddComponent<PinchCamera>();
+        _pinch.minZoom = MinZoom;
+        _pinch.maxZoom = MaxZoom;
+        _pinch.zoom = zoom;
+        if (cam.sceneObject.GetComponent<DragPanCamera>() == null) cam.sceneObject.AddComponent<DragPanCamera>();
+        _curBounds = Grow(_minBounds, zoom);
+
+        if (AudioListener != null && cam.ViewportPointToGround(new Vector2(0.5f, 0.5f), out var ground))
+        {
+            AudioListener.transform.position = ground;
+            _audioOffset = cam.transform.position - ground;
+        }
+        _started = true;
+    }
+
+    /// <summary>A stored float, or the fallback when absent or unreadable.</summary>
+    static float ReadFinite(string key, float fallback)
+    {
+        if (!Settings.HasKey(key)) return fallback;
+        float v = Settings.GetFloat(key, fallback);
+        return float.IsFinite(v) ? v : fallback;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        foreach (var s in _subs) s.Release();
+        _subs.Clear();
+    }
+
+    /// <summary>The closest-zoom bounds grown for a zoom: by the zoom's share of the range times MaxExtand.</summary>
+    public Bounds Grow(Bounds b, float size)
+    {
+        float range = MaxZoom - MinZoom;
+        float k = range > 1e-5f ? (size - MinZoom) / range * MaxExtand : 0f;
+        return new Bounds(b.center, b.size + new Vector3(k, k, k));
+    }
+
+    // ---- requests ----
+
+    void OnCameraFocus(Vector3 point, FocusPos pos, bool isZoom) => Focus(point, pos, isZoom);
+
+    void Focus(Vector3 point, FocusPos pos, bool isZoom)
+    {
+        var cam = _mainCamera;
+        if (cam == null) return;
+        IsFocus = true;
+        float size = cam.orthographicSize;
+        if (isZoom) cam.orthographicSize = Config.CAMERA_ZOOM_MAX;
+        float h = pos switch { FocusPos.UP => 0.65f, FocusPos.Down => 0.25f, _ => 0.5f };
+        if (cam.ViewportPointToGround(new Vector2(0.5f, h), out var g))
+        {
+            var t = cam.transform.position + (point - g);
+            _targetPosition = new Vector3(t.X, Config.CAMERA_POSITION_Y, t.Z);
+        }
+        if (isZoom)
+        {
+            cam.orthographicSize = size;
+            _targetSize = Config.CAMERA_ZOOM_MAX;
+        }
+        _timer = 0f;
+    }
+
+    void OnCameraSavePre()
+    {
+        if (_mainCamera != null) _cameraPreSize = _mainCamera.orthographicSize;
+    }
+
+    void OnCameraRecover()
+    {
+        _targetSize = _cameraPreSize;
+        IsFocus = true;
+    }
+
+    void OnCameraStartFollow(SceneObject target)
+    {
+        if (target == null) return;
+        _followTarget = target;
+        _isFollowing = true;
+    }
+
+    void OnCameraEndFollow()
+    {
+        _isFollowing = false;
+        _followTarget = null;
+    }
+
+    /// <summary>Ground distance from the point under the view centre to a point.</summary>
+    public float GetDistanceFromCameraCenter(Vector3 point)
+    {
+        if (_mainCamera == null || !_mainCamera.ViewportPointToGround(new Vector2(0.5f, 0.5f), out var c)) return 0f;
+        return Vector3.Distance(c, point);
+    }
+
+    /// <summary>Confines the view to another box and puts the camera at a place at once.</summary>
+    public void ChangeCenter(CameraBox center, Vector3 camera)
+    {
+        _minBounds = center.bounds;
+        var p = new Vector3(camera.X, Config.CAMERA_POSITION_Y, camera.Z);
+        _targetPosition = p;
+        if (_mainCamera != null) _mainCamera.transform.position = p;
+        _curBounds = Grow(_minBounds, _targetSize);
+    }
+
+    // ---- after every frame ----
+
+    protected override void LateUpdate()
+    {
+        var cam = _mainCamera;
+        if (!_started || cam == null || cam.isDestroyed || _pinch == null) return;
+        float dt = Time.deltaTime;
+        var ct = cam.transform;
+
+        if (_isFollowing)
+        {
+            // A followed object that is gone ends the follow.
+            if (_followTarget == null || _followTarget.isDestroyed) OnCameraEndFollow();
+            else Focus(_followTarget.transform.position, FocusPos.Center, true);
+        }
+        if (!_isFollowing)
+        {
+            // In free view the target is where the player left the camera, clamped; so a slow drag (under the
+            // arrival distance per frame) is not pulled back to last frame's target.
+            if (!IsFocus) ClampTarget(cam);
+            if (Vector3.Distance(ct.position, _targetPosition) < 0.1f && MathF.Abs(cam.orthographicSize - _targetSize) < 0.1f)
+            {
+                _timer = 0f;
+                IsFocus = false;
+                ct.position = _targetPosition;
+                _pinch.zoom = _targetSize;
+                cam.orthographicSize = _pinch.zoom;
+                EventManager.OnMoveCamera.BroadCastEvent();
+                return;
+            }
+        }
+
+        _timer += dt * (_isFollowing ? 4f : 2f);
+        float k = Math.Clamp(_timer, 0f, 1f);
+        var p = Vector3.Lerp(ct.position, _targetPosition, k);
+        ct.position = new Vector3(p.X, Config.CAMERA_POSITION_Y, p.Z);
+        if (AudioListener != null) AudioListener.transform.position = ct.position - _audioOffset;
+        _pinch.zoom = _pinch.zoom + (_targetSize - _pinch.zoom) * k;
+        cam.orthographicSize = _pinch.zoom;
+        EventManager.OnMoveCamera.BroadCastEvent();
+    }
+
+    /// <summary>The free-view target: the camera shifted so the view's ground corners stay inside the current bounds.</summary>
+    void ClampTarget(Camera cam)
+    {
+        _targetSize = cam.orthographicSize;
+        _curBounds = Grow(_minBounds, _targetSize);
+        var pos = cam.transform.position;
+        if (!cam.ViewportPointToGround(new Vector2(0, 1), out var tl) || !cam.ViewportPointToGround(new Vector2(1, 1), out var tr)
+            || !cam.ViewportPointToGround(new Vector2(0, 0), out var bl) || !cam.ViewportPointToGround(new Vector2(1, 0), out var br))
+        {
+            _targetPosition = new Vector3(pos.X, Config.CAMERA_POSITION_Y, pos.Z);
+            return;
+        }
+        var lo = _curBounds.min; var hi = _curBounds.max;
+        float x = pos.X, z = pos.Z;
+        float left = MathF.Min(tl.X, bl.X), right = MathF.Max(tr.X, br.X);
+        float near = MathF.Min(bl.Z, br.Z), far = MathF.Max(tl.Z, tr.Z);
+        // A view wider than the bounds is centred on them instead of pushed from side to side.
+        if (right - left > hi.X - lo.X) x += (lo.X + hi.X) * 0.5f - (left + right) * 0.5f;
+        else if (left < lo.X) x += lo.X - left;
+        else if (right > hi.X) x -= right - hi.X;
+        if (far - near > hi.Z - lo.Z) z += (lo.Z + hi.Z) * 0.5f - (near + far) * 0.5f;
+        else if (near < lo.Z) z += lo.Z - near;
+        else if (far > hi.Z) z -= far - hi.Z;
+        _targetPosition = new Vector3(x, Config.CAMERA_POSITION_Y, z);
+    }
+}
+
+/// <summary>The pan bounds of a camera controller at its closest zoom: a box around its object.</summary>
+public sealed class CameraBox : Component
+{
+    public Vector3 center;
+    public Vector3 size = new(100, 1, 100);
+    public Bounds bounds => new(transform.position + center, size);
+}
+
+/// <summary>The player's wheel and pinch zoom on the map camera; a child camera "FXCamera" follows its size.</summary>
+public sealed class PinchCamera : PinchZoomCamera
+{
+    Camera? _fxCamera;
+
+    protected override void Start()
+    {
+        _fxCamera = transform.Find("FXCamera")?.sceneObject.GetComponent<Camera>();
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (_fxCamera != null && !_fxCamera.isDestroyed && targetCamera is { } c) _fxCamera.orthographicSize = c.orthographicSize;
     }
 }

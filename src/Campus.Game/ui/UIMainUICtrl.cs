@@ -1,5 +1,14 @@
-/// <summary>The main screen.</summary>
-public sealed class UIMainUICtrl : UIFEventAutoRelease
+using System.Collections;
+using System.Globalization;
+using Campus.Engine;
+using Campus.Engine.UI;
+using Core.Data;
+
+/// <summary>
+/// The main screen's HUD: the buttons that open every feature popup, the red points that show where something
+/// can be done, the student and graduate counts, the gift button, and switching the HUD off on the trial map.
+/// </summary>
+public sealed class UIMainUICtrl : UIViewCtrlBase
 {
     /// <summary>The notices at the left of the main screen.</summary>
     public enum LeftUIName
@@ -12,4 +21,312 @@ public sealed class UIMainUICtrl : UIFEventAutoRelease
         AnBaoEvent = 5,
         TiYanScene = 6,
     }
+
+    // Caption keys of the buttons (set by the layout).
+    public string diTuStr = "text_90008", xiuJianStr = "text_90001", tongJiStr = "text_90002", renWuStr = "text_90003",
+        kaiPaiStr = "text_90004", xueShengStr = "text_90005", YuanGongStr = "text_90006", ShopStr = "text_90007";
+
+    public UIText? diTuText, xiuJianText, tongJiText, renWuText, kaiPaiText, xueShengText, YuanGongText, ShopText;
+    public UIText? BaoAnText, TuJianText, jiaSuText, TiYanChangJing;
+    // Captions of the buttons the desktop layout adds beside the fixed ones.
+    public UIText? scheduleText, starText, shuXingText, doubleIncomeText, teQuanText, debugText, graduatesText, leaveTrialText;
+    public UIText? CurStudentText, BiYeNumText, DoubleIncomeTime;
+    public SceneObject? NightToDayImg, DebugBtn, FreeRedPoint, TeQuanPoint, AnBaoBtn, adsBtnContent;
+    public UIButton? TiYanTiaoguo;
+    public readonly List<SceneObject> HideAll = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Fill(diTuText, diTuStr); Fill(xiuJianText, xiuJianStr); Fill(tongJiText, tongJiStr); Fill(renWuText, renWuStr);
+        Fill(kaiPaiText, kaiPaiStr); Fill(xueShengText, xueShengStr); Fill(YuanGongText, YuanGongStr); Fill(ShopText, ShopStr);
+        Fill(BaoAnText, "text_153"); Fill(TuJianText, "text_159"); Fill(TiYanChangJing, "text_209"); Fill(jiaSuText, "text_212");
+        Fill(scheduleText, Key(MainScreen.TxtSchedule)); Fill(starText, Key(MainScreen.TxtStar)); Fill(shuXingText, Key(MainScreen.TxtNeeds));
+        Fill(doubleIncomeText, Key(MainScreen.TxtDoubleIncome)); Fill(teQuanText, Key(MainScreen.TxtTeQuan));
+        Fill(debugText, Key(MainScreen.TxtDebug)); Fill(graduatesText, Key(MainScreen.TxtGraduates)); Fill(leaveTrialText, Key(MainScreen.TxtLeaveTrial));
+
+        adsBtnContent = transform.Find("Right")?.sceneObject;
+
+        AutoRelease(EventManager.OnStudentInfoChange.Subscribe(OnStudentInfoChange));
+        AutoRelease(EventManager.OnShowBagUI.Subscribe(OnShowBagUI));
+        AutoRelease(EventManager.OnHideBagUI.Subscribe(OnHideBagUI));
+        AutoRelease(EventManager.OnAdsArrive.Subscribe(OnAdsArrive));
+        AutoRelease(EventManager.OnAdsClose.Subscribe(OnAdsClose));
+        AutoRelease(EventManager.OnNightToDay.Subscribe(OnShowNightToDay));
+        AutoRelease(EventManager.OnTaskRedPointShow.Subscribe(OnTaskRedPointShow));
+        AutoRelease(EventManager.OnShowBuildingRedPoint.Subscribe(OnShowNewBuildingRedPoint));
+        AutoRelease(EventManager.OnCardRedPointShow.Subscribe(OnCardRedPointShow));
+        AutoRelease(EventManager.OnShowCustomerRedPoint.Subscribe(OnShowCustomerRedPoint));
+        AutoRelease(EventManager.OnResetUI.Subscribe(ResetUI));
+        AutoRelease(EventManager.OnShowDoubleIncomeTime.Subscribe(OnUpdateDoubleTime));
+        AutoRelease(EventManager.OnShowMainUI.Subscribe(OnShowMain));
+        AutoRelease(EventManager.AnBaoShow.Subscribe(AnBaoShow));
+        AutoRelease(EventManager.OnUpdateMainGifts.Subscribe(UpdateLeftGiftBtns));
+        AutoRelease(EventManager.OnFreeCoinCanGet.Subscribe(OnUpdateShop));
+        AutoRelease(EventManager.OnTeQuanPoint.Subscribe(ShowTeQuanRedPoint));
+
+        if (adsBtnContent != null)
+            for (int i = 0; i < adsBtnContent.transform.childCount; i++) adsBtnContent.transform.GetChild(i).sceneObject.SetActive(false);
+        NightToDayImg?.SetActive(false);
+        DebugBtn?.SetActive(Global.IsDebug);
+        if (TiYanTiaoguo != null) TiYanTiaoguo.sceneObject.SetActive(false);
+        if (AnBaoBtn != null) AnBaoBtn.SetActive(false);
+        if (DoubleIncomeTime != null) DoubleIncomeTime.sceneObject.SetActive(false);
+        FitScreen();
+        StartRoutine(ShowFreeRedPoint());
+        StartRoutine(UpDateAnBao());
+    }
+
+    protected override void Start()
+    {
+        EventManager.OnRefreshTaskUI.BroadCastEvent();
+        EventManager.OnShowBuildingRedPoint.BroadCastEvent();
+        UpdateLeftGiftBtns();
+        OnStudentInfoChange();
+    }
+
+    static string Key(int id) => TextManager.KeyPrefix + id.ToString(CultureInfo.InvariantCulture);
+
+    static void Fill(UIText? label, string key)
+    {
+        if (label != null) label.text = TextManager.instance.GetString(key);
+    }
+
+    /// <summary>A window wider than the reference keeps the layout's height.</summary>
+    void FitScreen()
+    {
+        var canvas = GetComponentInParent<UICanvas>(true);
+        if (canvas == null) return;
+        var screen = UISystem.Current.ScreenSize;
+        var r = canvas.referenceResolution;
+        if (screen.Y > 0 && r.X / r.Y < screen.X / screen.Y) canvas.scaleMode = UIScaleMode.Height;
+    }
+
+    SceneObject? Child(string path) => transform.Find(path)?.sceneObject;
+
+    // ---- counts and red points ----
+
+    void OnStudentInfoChange()
+    {
+        var gm = GameManager.GetInstance();
+        int beds = gm != null ? gm.GetItemPointAmount(ItemID.Chuang, RoleID.XueSheng) : 0;
+        int present = gm != null ? gm.GetRoleAmount(RoleID.XueSheng) : 0;
+        if (CurStudentText != null)
+            CurStudentText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, Math.Min(present, beds)), beds);
+        if (BiYeNumText != null) BiYeNumText.text = Math.Max(0, GameDataManager.instance.GetMapData().graduationNum).ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ResetUI() => OnStudentInfoChange();
+
+    void OnShowBagUI(BuildingID bId, int bIdx, int rIdx, int iIdx)
+    {
+        Child("RightTop")?.SetActive(false);
+        adsBtnContent?.SetActive(false);
+    }
+
+    void OnHideBagUI()
+    {
+        Child("RightTop")?.SetActive(true);
+        adsBtnContent?.SetActive(true);
+    }
+
+    void OnTaskRedPointShow(bool show, int taskId) => Child("RightTop/Btns/Btn_Task/redPoint")?.SetActive(show);
+
+    /// <summary>On when some building of the map is not built yet and the money covers the cheapest one.</summary>
+    internal void OnShowNewBuildingRedPoint()
+    {
+        var dot = Child("RightTop/Btns/Btn_Achieve/redPoint");
+        if (dot == null) return;
+        var data = GameDataManager.instance;
+        float lowest = float.PositiveInfinity;
+        var seen = new Dictionary<int, int>();
+        foreach (var b in data.GetMapData().buildings)
+        {
+            int idx = seen.TryGetValue(b.id, out var n) ? n : 0;
+            seen[b.id] = idx + 1;
+            if (b.isBuilt == 1) continue;
+            lowest = MathF.Min(lowest, Config.GetBuidlingCost(b.id, idx));
+        }
+        dot.SetActive(!float.IsPositiveInfinity(lowest) && data.GetMoney() >= lowest);
+    }
+
+    void OnCardRedPointShow(string text)
+    {
+        var dot = Child("RightBottom/Btns/CardButton/redPoint");
+        var time = Child("RightBottom/Btns/CardButton/Time")?.GetComponent<UIText>();
+        if (string.IsNullOrEmpty(text))
+        {
+            if (time != null) time.text = "";
+            dot?.SetActive(false);
+        }
+        else if (text == "00:00")
+        {
+            if (dot != null && !dot.activeSelf)
+            {
+                dot.SetActive(true);
+                var guide = GuideManager.GetInstance();
+                if (!guide.IsCompletedGuide(GuideManager.GuideId.FreeCard) && !guide.IsRunning)
+                    guide.TriggerGuideInGame(GuideManager.GuideId.FreeCard, false);
+            }
+            if (time != null) time.text = "";
+        }
+        else
+        {
+            if (time != null) time.text = text + " " + TextManager.instance.GetString("text_141");
+            dot?.SetActive(false);
+        }
+    }
+
+    void OnShowCustomerRedPoint(bool show) => Child("RightBottom/Btns/TuJian_Button/redPoint")?.SetActive(show);
+
+    void OnUpdateShop(bool canGet) => FreeRedPoint?.SetActive(canGet);
+
+    void ShowTeQuanRedPoint(bool show) => TeQuanPoint?.SetActive(show);
+
+    void OnAdsArrive(AdsBehaviourTypeEnum type) => SetAdsBtnStatus(AdsManager.GetAdsBtnIndex(type), true);
+
+    void OnAdsClose(AdsBehaviourTypeEnum type) => SetAdsBtnStatus(AdsManager.GetAdsBtnIndex(type), false);
+
+    void SetAdsBtnStatus(int index, bool show)
+    {
+        if (adsBtnContent != null && index < adsBtnContent.transform.childCount) adsBtnContent.transform.GetChild(index).sceneObject.SetActive(show);
+    }
+
+    void OnShowNightToDay(bool isShow) => NightToDayImg?.SetActive(isShow);
+
+    void OnUpdateDoubleTime(string str)
+    {
+        if (DoubleIncomeTime == null) return;
+        DoubleIncomeTime.sceneObject.SetActive(!string.IsNullOrEmpty(str));
+        DoubleIncomeTime.text = str ?? "";
+    }
+
+    // ---- gifts, trial map, security ----
+
+    void UpdateLeftGiftBtns()
+    {
+        var ids = ShopDataManager.instance.GetMainUIShopIDs();
+        var btn = Child("Gift/btnGift_0");
+        if (btn == null) return;
+        btn.SetActive(false);
+        if (ids.Count == 0) return;
+        var icon = btn.transform.Find("Icon")?.sceneObject.GetComponent<UIImage>();
+        if (icon != null) icon.spritePath = "Image/ShopIcon/btnMainShop_" + ids[0].ToString(CultureInfo.InvariantCulture);
+        btn.SetActive(true);
+    }
+
+    public void ShowGift(int index)
+    {
+        var ids = ShopDataManager.instance.GetMainUIShopIDs();
+        if (index < 0 || index >= Math.Min(2, ids.Count)) return;
+        EventManager.OnShowGiftShopUI.BroadCastEvent(ShopType.Gift, (ShopGiftType)(ids[index] - 1));
+    }
+
+    void OnShowMain(bool show)
+    {
+        foreach (var o in HideAll) if (o != null) o.SetActive(show);
+        if (TiYanTiaoguo != null) TiYanTiaoguo.sceneObject.SetActive(!show);
+    }
+
+    void AnBaoShow()
+    {
+        AnBaoBtn?.SetActive(true);
+        var cfg = GameConfigManager.instance.AnBaoRoleConfigDic;
+        if (cfg.TryGetValue(AnBaoID.PTBA, out var first)) GameDataManager.instance.GuideUpgradeAnBao(first.id);
+        GuideManager.GetInstance().TriggerGuideInGame(GuideManager.GuideId.BaoAn, false);
+    }
+
+    static bool Ready => GameManager.IsInit && Global.IsLoadDone;
+
+    /// <summary>Once per HUD: a new server day makes the free gold steps takeable again, recorded so a restart does not repeat it.</summary>
+    IEnumerator ShowFreeRedPoint()
+    {
+        var second = new WaitForSecondsRealtime(1f);
+        while (!Ready) yield return second;
+        ResetFreeCoinOnNewDay();
+    }
+
+    internal static void ResetFreeCoinOnNewDay()
+    {
+        var data = GameDataManager.instance;
+        var save = data.GetData();
+        var today = TimeUtil.ServerTime;
+        if (today.Year < 2020) return;
+        if (save.freeCoinResetDate.Length > 0)
+        {
+            if (DateText.IsSameDay(save.freeCoinResetDate, today)) return;
+            data.ResetFreeCoin();
+        }
+        else if (save.lastLoginDate.Length > 0 && !DateText.IsSameDay(save.lastLoginDate, today))
+        {
+            data.ResetFreeCoin();
+        }
+        save.freeCoinResetDate = DateText.Write(today);
+    }
+
+    IEnumerator UpDateAnBao()
+    {
+        var second = new WaitForSecondsRealtime(1f);
+        while (!Ready) yield return second;
+        var guide = GuideManager.GetInstance();
+        AnBaoBtn?.SetActive(guide.IsCompletedGuide(GuideManager.GuideId.BaoAn) || guide.IsCompletedGuide(GuideManager.GuideId.BaoAn_Last));
+    }
+
+    // ---- buttons ----
+
+    public void ShowZhaoMuWorker() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_ZhaoMu);
+    public void ShowGuanLi(int page) => EventManager.OnShowGuanLiUI.BroadCastEvent(page);
+    public void ShowMap() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Map);
+    public void ShowSchedule() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Schedule);
+    public void ShowTask() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Task);
+    public void ShowCard() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_CardBag);
+    public void ShowStarPrivilege() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_StarPrivilege);
+    public void ShowCustomerAtlas() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_CustomerAtlas);
+    public void ShowOfflineProfit() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_OfflineProfit);
+    public void ShowAnBao_PendingEvent() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_AnBao_PendingEvent);
+    public void UpAllLevel() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_DebugPanel);
+    public void ShowTeQuan() => EventManager.OnPopUI.BroadCastEvent(UIConst.popup_TeQuan);
+    public void OnAccelerate(float speed) => Time.timeScale = speed;
+
+    public void ShowSetting()
+    {
+        EventManager.OnAdLoaded.BroadCastEvent(true);
+        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Setting);
+    }
+
+    public void ShowShop() => EventManager.OnShowGiftShopUI.BroadCastEvent(ShopType.Gift, ShopGiftType.SkipAds);
+
+    public void ShowDoubleIncome()
+    {
+        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_DoubleIncome);
+        UserBehavior.instance.AppendOpenAdUIBehavior((int)AdType.DoubleIncome);
+    }
+
+    public void ShowNightToDay()
+    {
+        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_NightToDay);
+        NightToDayImg?.GetComponent<UIButton>()?.StopAllRoutines();
+        UserBehavior.instance.AppendOpenAdUIBehavior((int)AdType.NightToDay);
+    }
+
+    /// <summary>The builders' override of the security button's tab (0: none); the builder manager sets it.</summary>
+    public static Func<int>? EnterIndex;
+
+    public void ShowAnBao(int index)
+    {
+        int enter = EnterIndex != null ? EnterIndex() : 0;
+        EventManager.OnEnterAnBao.BroadCastEvent(enter != 0 ? enter : index);
+    }
+
+    public void ShowAD(int page)
+    {
+        var kind = AdsManager.GetAdsBehaviourTypeEnumByIndex(page);
+        int loc = AdsManager.GetType(kind);
+        float factor = AdsManager.GetLocalAdRewardFactor(loc, NativeBridgeManager.GetAdParam(loc));
+        EventManager.OnShowADUI.BroadCastEvent(page, factor);
+        UserBehavior.instance.AppendOpenAdUIBehavior(loc);
+    }
+
+    /// <summary>The leave-the-trial button, shown while the HUD is off.</summary>
+    public void LeaveTrial() => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_TiYanTiaoGuo);
 }

@@ -12,6 +12,8 @@ public sealed class MapFile
     public string name { get; set; } = "";
     public MapRect? ground { get; set; }
     public MapRect? cameraBounds { get; set; }
+    /// <summary>The camera controller's start, zoom limits and how far the bounds widen when zoomed out.</summary>
+    public MapCamera? camera { get; set; }
     public List<MapRect> roads { get; set; } = [];
     public MapKits kits { get; set; } = new();
     public List<MapBuilding> buildings { get; set; } = [];
@@ -111,6 +113,16 @@ public sealed class MapRect
 {
     public float[] min { get; set; } = [0, 0];
     public float[] max { get; set; } = [0, 0];
+}
+
+public sealed class MapCamera
+{
+    /// <summary>Camera [x, z] when the player has no stored view of the map.</summary>
+    public float[]? start { get; set; }
+    public float zoom { get; set; }
+    public float minZoom { get; set; }
+    public float maxZoom { get; set; }
+    public float maxExtand { get; set; }
 }
 
 public sealed class MapKits

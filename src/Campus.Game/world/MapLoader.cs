@@ -29,6 +29,7 @@ public static class MapLoader
         ItemModels.RegisterTemplates(Resources.Store);
         // The construction crew comes with every map scene: the first copy stays for the run, later ones go.
         new SceneObject("BuilderManager").AddComponent<BuilderManager>();
+        MainScreen.RegisterTemplates(Resources.Store);
         var env = new SceneObject(RootName);
         env.SetActive(false);
         BuildTree(file, env);
@@ -45,6 +46,7 @@ public static class MapLoader
         foreach (var room in gm.GetRooms()) room.Create();
         foreach (var b in gm.GetBuildingsInOrder()) b.Create();
         env.SetActive(true);
+        CameraCtrl.AddTo(file);
         return gm;
     }
 
