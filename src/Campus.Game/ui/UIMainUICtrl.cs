@@ -309,12 +309,9 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         UserBehavior.instance.AppendOpenAdUIBehavior((int)AdType.NightToDay);
     }
 
-    /// <summary>The builders' override of the security button's tab (0: none); the builder manager sets it.</summary>
-    public static Func<int>? EnterIndex;
-
     public void ShowAnBao(int index)
     {
-        int enter = EnterIndex != null ? EnterIndex() : 0;
+        int enter = BuilderManager.GetInstance() is { } bm ? bm.enterIndex : 0;
         EventManager.OnEnterAnBao.BroadCastEvent(enter != 0 ? enter : index);
     }
 
