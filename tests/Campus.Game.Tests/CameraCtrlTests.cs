@@ -1,0 +1,188 @@
+using System.Numerics;
+using Campus.Engine;
+
+namespace Campus.Game.Tests;
+
+public sealed class CameraCtrlTests : ShellTestBase
+{
+    static Camera Cam => GameManager.GetInstance()!.MainCamera!;
+    static CameraCtrl Ctrl => CameraCtrl.GetInstance()!;
+
+    static (Vector3 min, Vector3 max) ViewOnGround(Camera cam)
+    {
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        foreach (var v in new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) })
+        {
+            Assert.True(cam.ViewportPointToGround(v, out var g));
+            lo = Vector3.Min(lo, g); hi = Vector3.Max(hi, g);
+        }
+        return (lo, hi);
+    }
+
+    [Theory]
+    [InlineData(25f, 30f)]
+    [InlineData(10f, 0f)]
+    [InlineData(40f, 60f)]
+    public void Bounds_grow_with_the_zoom_share_of_the_range(float size, float growth)
+    {
+        var ctrl = new SceneObject("c").AddComponent<CameraCtrl>();
+        ctrl.MinZoom = 10; ctrl.MaxZoom = 40; ctrl.MaxExtand = 60;
+        var box = new Bounds(new Vector3(5, 0, 7), new Vector3(100, 1, 80));
+        var grown = ctrl.Grow(box, size);
+        Assert.Equal(box.center, grown.center);
+        Assert.Equal(box.size + new Vector3(growth), grown.size);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    public void A_pan_out_of_bounds_eases_back_inside_at_either_zoom(float zoom)
+    {
+        StartMap();
+        var cam = Cam; var ctrl = Ctrl;
+        cam.orthographicSize = zoom;
+        cam.GetComponent<PinchCamera>()!.zoom = zoom;
+        foreach (var far in new[] { new Vector3(-2000, 100, -2000), new Vector3(2000, 100, 2000) })
+        {
+            cam.transform.position = far;
+            Host.Step(90);
+            var b = ctrl.CurrentBounds;
+            var (lo, hi) = ViewOnGround(cam);
+            Assert.InRange(lo.X, b.min.X - 0.2f, b.max.X); Assert.InRange(hi.X, b.min.X, b.max.X + 0.2f);
+            Assert.InRange(lo.Z, b.min.Z - 0.2f, b.max.Z); Assert.InRange(hi.Z, b.min.Z, b.max.Z + 0.2f);
+            Assert.Equal(100f, cam.transform.position.Y, 3);
+        }
+        Assert.Equal(zoom, cam.orthographicSize, 2);
+    }
+
+    [Fact]
+    public void Zoomed_out_the_view_may_reach_farther_than_zoomed_in()
+    {
+        StartMap();
+        var cam = Cam;
+        float EastEdge(float zoom)
+        {
+            cam.orthographicSize = zoom; cam.GetComponent<PinchCamera>()!.zoom = zoom;
+            cam.transform.position = new Vector3(2000, 100, -130);
+            Host.Step(90);
+            return ViewOnGround(cam).max.X;
+        }
+        float near = EastEdge(Ctrl.MinZoom), far = EastEdge(Ctrl.MaxZoom);
+        Assert.Equal(Ctrl.CurrentBounds.max.X, far, 1);
+        Assert.True(far - near > Ctrl.MaxExtand * 0.5f - 0.5f, $"{near} -> {far}");
+    }
+
+    [Fact]
+    public void Slow_drag_moves_the_camera_instead_of_snapping_back()
+    {
+        StartMap();
+        var cam = Cam;
+        Host.Step(60);
+        var start = cam.transform.position;
+        for (int i = 0; i < 60; i++)
+        {
+            cam.transform.position += new Vector3(0.05f, 0, 0);   // what a drag of under a pixel a frame does
+            Host.Step();
+        }
+        Assert.Equal(start.X + 3f, cam.transform.position.X, 1);
+    }
+
+    [Fact]
+    public void The_view_is_saved_per_map_and_restored_at_the_map_start()
+    {
+        Settings.SetFloat("CameraX-QingBei", 30f);
+        Settings.SetFloat("CameraZ-QingBei", -120f);
+        Settings.SetFloat("CameraZoom-QingBei", 25f);
+        Settings.SetFloat("CameraX-ChuShi", 99f);
+        Settings.SetFloat("CameraZoom-ChuShi", 55f);
+        RenderWorld.Of(Host).SetScreenSize(1280, 720);
+        LoadMap1();
+        Host.Step();
+        Assert.Equal(new Vector3(30, 100, -120), Cam.transform.position);
+        Assert.Equal(25f, Cam.orthographicSize);
+
+        // The clock writes the view of the current map when the game pauses.
+        Cam.transform.position = new Vector3(12, 100, -90);
+        Host.Step(60);
+        var p = Cam.transform.position;
+        Host.SetPaused(true);
+        Assert.Equal(p.X, Settings.GetFloat("CameraX-QingBei"), 3);
+        Assert.Equal(p.Z, Settings.GetFloat("CameraZ-QingBei"), 3);
+        Assert.Equal(99f, Settings.GetFloat("CameraX-ChuShi"));
+    }
+
+    [Fact]
+    public void Without_a_stored_view_the_map_file_start_is_used()
+    {
+        StartMap();
+        var c = Map1().camera!;
+        Assert.Equal(c.zoom, Cam.orthographicSize, 1);
+        Assert.Equal(c.minZoom, Ctrl.MinZoom);
+        Assert.Equal(c.maxZoom, Ctrl.MaxZoom);
+    }
+
+    [Fact]
+    public void Focus_puts_the_point_at_its_screen_place_and_recover_returns_the_zoom()
+    {
+        StartMap();
+        var cam = Cam; var ctrl = Ctrl;
+        Host.Step(30);
+        float before = cam.orthographicSize;
+        var point = new Vector3(20, 0, -40);
+        EventManager.OnCameraSavePre.BroadCastEvent();
+        EventManager.OnCameraFocus.BroadCastEvent(point, CameraCtrl.FocusPos.UP, true);
+        Assert.True(ctrl.IsFocus);
+        Host.Step(40);
+        Assert.False(ctrl.IsFocus);
+        Assert.Equal(20f, cam.orthographicSize, 1);
+        var v = cam.WorldToViewportPoint(point);
+        Assert.Equal(0.5f, v.X, 2);
+        Assert.Equal(0.65f, v.Y, 2);
+
+        EventManager.OnCameraRecover.BroadCastEvent();
+        Host.Step(40);
+        Assert.Equal(before, cam.orthographicSize, 1);
+    }
+
+    [Fact]
+    public void Follow_tracks_its_object_and_ends_when_it_is_gone()
+    {
+        StartMap();
+        var target = new SceneObject("walker");
+        target.transform.position = new Vector3(10, 0, -30);
+        EventManager.OnCameraStartFollow.BroadCastEvent(target);
+        Host.Step(60);
+        var v = Cam.WorldToViewportPoint(target.transform.position);
+        Assert.Equal(0.5f, v.X, 1); Assert.Equal(0.5f, v.Y, 1);
+        SceneObject.Destroy(target);
+        Host.Step(5);
+        Assert.False(Ctrl.IsFollowing);
+    }
+
+    [Fact]
+    public void Mouse_drag_pans_and_the_wheel_zooms_within_the_limits()
+    {
+        StartMap();
+        foreach (var p in Views.Popups) p.Hide(true);
+        var cam = Cam;
+        Host.Step(30);
+        var start = cam.transform.position;
+        Drag(new Vector2(640, 420), new Vector2(-200, 0), 20);
+        Host.Step(30);
+        Assert.True(cam.transform.position.X > start.X + 10, $"{start} -> {cam.transform.position}");
+
+        float size = cam.orthographicSize;
+        Wheel(new Vector2(640, 420), -3);
+        Host.Step(30);
+        Assert.True(cam.orthographicSize > size + 1, $"{size} -> {cam.orthographicSize}");
+        for (int i = 0; i < 30; i++) Wheel(new Vector2(640, 420), 2);
+        Host.Step(30);
+        Assert.Equal(Ctrl.MinZoom, cam.orthographicSize, 1);
+
+        // A drag that starts on a HUD button does not move the camera.
+        var before = cam.transform.position;
+        Drag(Widget(Hud, "RightTop/Btns/Btn_Map").ScreenCenter, new Vector2(-200, 0), 20);
+        Host.Step(30);
+        Assert.Equal(before, cam.transform.position);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Campus.Engine;
+using Campus.Engine.UI;
+
+namespace Campus.Game.Tests;
+
+public sealed class HudTests : ShellTestBase
+{
+    static float Read(UIText t) => float.Parse(t.text, CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void Money_counter_eases_through_whole_numbers_and_arrives_within_a_second()
+    {
+        StartMap();
+        var top = TopBar;
+        GameDataManager.instance.SetMoney(1000);
+        EventManager.OnResetUI.BroadCastEvent();
+        Assert.Equal("1000", top.MoneyText!.text);
+
+        GameDataManager.instance.AddMoney(600, true);
+        var seen = new List<float>();
+        for (int f = 0; f < 62; f++)
+        {
+            Host.Step();
+            float v = Read(top.MoneyText);
+            Assert.Equal(MathF.Round(v), v);
+            if (seen.Count == 0 || seen[^1] != v) seen.Add(v);
+        }
+        Assert.Equal(1600f, seen[^1]);
+        Assert.True(seen.Count > 5, "it jumped instead of easing");
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        Assert.Equal(1600f, top.ShownMoney);
+    }
+
+    [Fact]
+    public void A_second_change_during_an_ease_does_not_restart_its_second()
+    {
+        StartMap();
+        var top = TopBar;
+        GameDataManager.instance.SetMoney(1000);
+        EventManager.OnResetUI.BroadCastEvent();
+        GameDataManager.instance.AddMoney(600, true);
+        Host.Step(15);                                    // a quarter second into the ease
+        Assert.NotEqual("1600", top.MoneyText!.text);
+        GameDataManager.instance.AddMoney(400, true);
+        float before = top.ShownMoney;
+        Host.Step();
+        // The blend goes on with the share the ease has reached (about a quarter), not from 0 again.
+        Assert.True(top.ShownMoney - before > 0.2f * (2000 - before), $"{before} -> {top.ShownMoney}");
+        Host.Step(45);                                    // 1 s after the ease began
+        Assert.Equal("2000", top.MoneyText.text);
+    }
+
+    [Fact]
+    public void Income_with_a_half_reads_one_decimal_at_start_then_eases_to_the_even_whole_number()
+    {
+        StartMap();
+        var top = TopBar;
+        // 12.5 per hour: what the map earns plus the gap to 12.5, as wages cannot be negative.
+        float baseEarn = TimeManager.GetInstance().GetSumEarn(out _, out _, out _) - GameDataManager.instance.GetSumCost();
+        var field = typeof(UITopUICtrl).GetField("_curEarn", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        EventManager.OnResetUI.BroadCastEvent();
+        Assert.Equal(Math.Round(baseEarn, 1).ToString(CultureInfo.InvariantCulture), top.EarnText!.text);
+
+        field.SetValue(top, 12.5f);
+        var shownField = typeof(UITopUICtrl).GetField("_showEarn", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        shownField.SetValue(top, 0f);
+        Host.Step(120);
+        Assert.Equal("12", top.EarnText.text);
+    }
+
+    [Fact]
+    public void Build_red_point_needs_an_unbuilt_building_and_money_for_the_cheapest()
+    {
+        StartMap();
+        var dot = Widget(Hud, "RightTop/Btns/Btn_Achieve/redPoint");
+        var data = GameDataManager.instance;
+        var seen = new Dictionary<int, int>();
+        float lowest = float.MaxValue;
+        foreach (var b in data.GetMapData().buildings)
+        {
+            int idx = seen.TryGetValue(b.id, out var n) ? n : 0;
+            seen[b.id] = idx + 1;
+            if (b.isBuilt != 1) lowest = MathF.Min(lowest, Config.GetBuidlingCost(b.id, idx));
+        }
+        Assert.NotEqual(float.MaxValue, lowest);
+
+        data.SetMoney(lowest);
+        EventManager.OnMoneyChanged.BroadCastEvent();
+        Assert.True(dot.sceneObject.activeSelf);
+        data.SetMoney(lowest - 1);
+        EventManager.OnMoneyChanged.BroadCastEvent();
+        Assert.False(dot.sceneObject.activeSelf);
+
+        foreach (var b in data.GetMapData().buildings) b.isBuilt = 1;
+        data.SetMoney(1e9f);
+        EventManager.OnMoneyChanged.BroadCastEvent();
+        Assert.False(dot.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Clicking_a_HUD_button_opens_its_popup_and_Esc_closes_it()
+    {
+        StartMap();
+        foreach (var p in Views.Popups) p.Hide(true);
+        var cases = new (string path, string popup)[]
+        {
+            ("RightTop/Btns/Btn_Map", UIConst.Popup_Map),
+            ("RightTop/Btns/Btn_Schedule", UIConst.Popup_Schedule),
+            ("RightTop/Btns/Btn_Achieve", UIConst.Popup_GuanLi),
+            ("RightBottom/Btns/CardButton", UIConst.Popup_CardBag),
+            ("RightBottom/Btns/Shop_Button", UIConst.Popup_Shop),
+        };
+        foreach (var (path, popup) in cases)
+        {
+            Click(Widget(Hud, path).ScreenCenter);
+            Host.Step(20);
+            Assert.Equal(popup, Views.TopPopup?.popupName);
+            Key(Engine.Key.Escape);
+            Host.Step(20);
+            Assert.Null(Views.TopPopup);
+        }
+        Click(Widget(TopBar, "Bar/SettingBtn").ScreenCenter);
+        Host.Step(20);
+        Assert.Equal(UIConst.Popup_Setting, Views.TopPopup?.popupName);
+    }
+
+    [Fact]
+    public void Captions_are_filled_in_the_chosen_language()
+    {
+        StartMap();
+        foreach (var t in Hud.sceneObject.GetComponentsInChildren<UIText>(true).Concat(TopBar.sceneObject.GetComponentsInChildren<UIText>(true)))
+            Assert.DoesNotContain("Miss Word", t.text);
+        Assert.Equal("Build", Widget(Hud, "RightTop/Btns/Btn_Achieve/Text").TextOf());
+        Assert.Equal("Map", Widget(Hud, "RightTop/Btns/Btn_Map/Text").TextOf());
+    }
+
+    [Fact]
+    public void Star_events_are_sent_once_per_install_and_the_star_area_hides_under_popups()
+    {
+        StartMap();
+        var sent = new List<string>();
+        void On(string k) => sent.Add(k);
+        UITopUICtrl.StarEventSent += On;
+        try
+        {
+            var data = GameDataManager.instance;
+            var top = TopBar;
+            Settings.DeleteKey("game_map1_star1");
+            Settings.DeleteKey("game_map1_star3");
+            var mapLv = typeof(GameDataManager).GetField("_mapTotalLv", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            var maxLv = typeof(GameDataManager).GetField("_mapTotalMaxLv", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+            var lv = (Dictionary<int, int>)mapLv.GetValue(data)!;
+            var max = (Dictionary<int, int>)maxLv.GetValue(data)!;
+            int m = max[1];
+            for (int l = 0; l <= m; l += Math.Max(1, m / 40))
+            {
+                lv[1] = l;
+                EventManager.OnMapStarChange.BroadCastEvent();
+            }
+            lv[1] = 0; EventManager.OnMapStarChange.BroadCastEvent();
+            lv[1] = m; EventManager.OnMapStarChange.BroadCastEvent();
+            Assert.Equal(new[] { "game_map1_star1", "game_map1_star3" }, sent);
+            Assert.Equal("1", Settings.GetString("game_map1_star3"));
+
+            Host.Step();
+            Assert.True(top.StarBg!.activeSelf);
+            EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Map);
+            Host.Step();
+            Assert.False(top.StarBg.activeSelf);
+        }
+        finally { UITopUICtrl.StarEventSent -= On; }
+    }
+
+    [Fact]
+    public void Switching_the_HUD_off_hides_its_parts_and_shows_the_leave_trial_button()
+    {
+        StartMap();
+        var hud = Hud;
+        EventManager.OnShowMainUI.BroadCastEvent(false);
+        Assert.All(hud.HideAll, o => Assert.False(o.activeSelf));
+        Assert.True(hud.TiYanTiaoguo!.sceneObject.activeSelf);
+        Assert.False(TopBar.StarBg!.activeSelf);
+        EventManager.OnShowMainUI.BroadCastEvent(true);
+        Assert.All(hud.HideAll, o => Assert.True(o.activeSelf));
+        Assert.False(hud.TiYanTiaoguo.sceneObject.activeSelf);
+    }
+}
