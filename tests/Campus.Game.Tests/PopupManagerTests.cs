@@ -24,6 +24,8 @@ public sealed class PopupManagerTests : ShellTestBase
         Assert.All(Views.Popups, p => Assert.True(p.isHidden));
     }
 
+    static readonly string[] OwnScreens = { UIConst.Popup_NewBuilding, UIConst.Popup_Map, UIConst.Popup_Schedule, UIConst.Popup_NightToDay };
+
     [Fact]
     public void Every_popup_name_opens_with_its_title_and_Esc_closes_it()
     {
@@ -36,9 +38,13 @@ public sealed class PopupManagerTests : ShellTestBase
             var top = Views.TopPopup;
             Assert.NotNull(top);
             Assert.Equal(name, top!.popupName);
-            var title = top.transform.Find("Panel/Title")?.sceneObject.GetComponent<UIText>();
-            Assert.False(string.IsNullOrEmpty(title?.text));
-            Assert.DoesNotContain("Miss Word", title!.text);
+            // The world screens lay out titles of their own; the stand-ins show the popup's title.
+            if (!OwnScreens.Contains(name))
+            {
+                var title = top.transform.Find("Panel/Title")?.sceneObject.GetComponent<UIText>();
+                Assert.False(string.IsNullOrEmpty(title?.text));
+                Assert.DoesNotContain("Miss Word", title!.text);
+            }
             Key(Engine.Key.Escape);
             Host.Step(30);
             Assert.True(top.isHidden, name + " stays open after Esc");

@@ -30,6 +30,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     {
         SingletonRegistry.Register("PopUpManager.IsInit", static () => IsInit = false);
         IsInit = false;
+        WorldPopups.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
@@ -157,8 +158,10 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnShowToastUI(string name, string text) => Open<Toast>(name, t => t.OnShow(text));
     void OnShowGiftShopUI(ShopType type, ShopGiftType gift) => Open(UIConst.Popup_Shop);
     void OnShowInterRewardUI(InterReward.RewardObj reward) => Open(UIConst.Inter_Reward);
-    void ShowBuildPopup(BuildingID bId, int bIdx, int rIdx, BulidState state) => Open(UIConst.Popup_NewBuilding);
-    void ShowBuildingPopup(BuildingID bId, int bIdx, BulidState state) => Open(UIConst.Popup_NewBuilding);
+    void ShowBuildPopup(BuildingID bId, int bIdx, int rIdx, BulidState state)
+        => Open<NewBuilding>(UIConst.Popup_NewBuilding, p => p.Init(bId, bIdx, rIdx, state));
+    void ShowBuildingPopup(BuildingID bId, int bIdx, BulidState state)
+        => Open<NewBuilding>(UIConst.Popup_NewBuilding, p => p.BudingInit(bId, bIdx, state));
     void ShowAnBaoEnter(int toggle) => Open(UIConst.Popup_AnBao);
     void ShowCardConfig(BuildingID bId, int unused) => Open(UIConst.Popup_Card_Config);
     void ShowCardProperty() => Open(UIConst.Popup_Card_Property);
