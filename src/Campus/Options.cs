@@ -17,6 +17,9 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>The small stand-in scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>Window size in pixels at start (the window stays resizable).</summary>
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
 
     public const string Usage = """
         Usage: Campus [options]
@@ -33,6 +36,7 @@ public sealed record Options
           --map N            start in the scene of map N (temporary start, no loading scene)
           --focus X,Z,SIZE   with --map: where the camera looks and how much it shows
           --demo             instead of the game, show the small demo scene
+          --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
         At the end of a run that stops by itself, one line reports the frames and the time taken.
@@ -113,6 +117,16 @@ public sealed record Options
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--focus needs X,Z,SIZE"; return null; }
                     o = o with { Focus = v };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X') ?? [];
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 480 || h < 270 || w > 16384 || h > 16384)
+                    { error = $"--size needs WIDTHxHEIGHT of at least 480x270, not '{v}'"; return null; }
+                    o = o with { Width = w, Height = h };
                     break;
                 }
                 default:

@@ -56,7 +56,7 @@ public static class Program
         RaylibBackend? window = null;
         if (!options.Headless)
         {
-            window = RaylibBackend.Open(host);
+            window = RaylibBackend.Open(host, options.Width, options.Height);
             if (window == null)
             {
                 Console.Error.WriteLine("No window could be opened (no display?). Use --headless to run without one.");

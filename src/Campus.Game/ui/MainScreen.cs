@@ -141,6 +141,9 @@ public static class MainScreen
 
         top.MoneyText = Counter(bt, "Money", "Image/Icon/coin", 16, 380);
         top.EarnText = Counter(bt, "Earn", "Image/Icon/arrow_up", 416, 290);
+        // The number ends where "/h" begins.
+        top.EarnText.alignment = UITextAnchor.MiddleRight;
+        top.EarnText.rectTransform.sizeDelta = new Vector2(290 - 90 - 80, 70);
         top.perHourText = UIBuild.Text(top.EarnText.transform.parent!, "PerHour", "", 28f, Color.FromHex("#BFC8E6"), new Vector2(90, 40), UITextAnchor.MiddleLeft);
         top.perHourText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 40), new Vector2(-4, 0), new Vector2(1, 0.5f));
         top.DiamondText = Counter(bt, "Diamond", "Image/Icon/diamond", 726, 300);

@@ -144,7 +144,13 @@ public sealed class UITopUICtrl : UIViewCtrlBase
 
     void DisplayStar(int count)
     {
-        for (int i = 0; i < StarList.Count; i++) StarList[i].color = i < count ? StarLit : StarUnlit;
+        for (int i = 0; i < StarList.Count; i++)
+        {
+            StarList[i].color = i < count ? StarLit : StarUnlit;
+            // The star picture is gold already: an unlit one is drawn greyed and faint.
+            StarList[i].grey = i >= count;
+            StarList[i].rectTransform.alpha = i < count ? 1f : 0.35f;
+        }
     }
 
     void OnShowMain(bool show)
