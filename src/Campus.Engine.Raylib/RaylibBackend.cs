@@ -256,7 +256,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     void DrawShape(ShapeRenderer r, Color color)
     {
         var world = r.transform.localToWorldMatrix;
-        var size = r.size;
+        // A flat size (0 on one axis) would leave no normal to shade with.
+        var size = Vector3.Max(Vector3.Abs(r.size), new Vector3(1e-4f));
         var offset = r.offset;
         if (!OnScreen(Vector3.Transform(offset, world), ScreenRadius(size, world) * 1.7321f)) return;
         switch (r.shape)
