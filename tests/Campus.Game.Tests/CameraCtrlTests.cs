@@ -185,4 +185,25 @@ public sealed class CameraCtrlTests : ShellTestBase
         Host.Step(30);
         Assert.Equal(before, cam.transform.position);
     }
+
+    [Fact]
+    public void Close_up_keeps_the_object_UI_still_and_a_tap_after_its_start_ends_it()
+    {
+        StartMap();
+        foreach (var p in Views.Popups) p.Hide(true);
+        var student = new SceneObject("student").AddComponent<Student>();
+        student.transform.position = new Vector3(-20, 0, -60);
+        int moves = 0;
+        var sub = EventManager.OnMoveCamera.Subscribe(() => moves++);
+        Global.IsFirstRole = true; Global.FocusRole = student; Global.FisrtRoleTimer = 0.2f;
+        Host.Step(30);
+        Assert.Equal(0, moves);
+        Assert.True(Ctrl.IsCloseUp);
+        Click(new Vector2(640, 420));
+        Assert.False(Global.IsFirstRole);
+        Host.Step(2);
+        Assert.False(Ctrl.IsCloseUp);
+        Assert.True(moves > 0);
+        sub.Release();
+    }
 }

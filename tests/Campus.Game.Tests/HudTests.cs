@@ -185,4 +185,69 @@ public sealed class HudTests : ShellTestBase
         Assert.All(hud.HideAll, o => Assert.True(o.activeSelf));
         Assert.False(hud.TiYanTiaoguo.sceneObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(40f, true)]      // exactly a fifth of 200
+    [InlineData(41f, false)]
+    public void Needs_red_point_follows_the_registered_students_average(float mood, bool on)
+    {
+        var gm = StartMap();
+        var dot = Widget(Hud, "RightBottom/Btns/PropertyButton/redPoint");
+        var list = new List<Role>();
+        gm.RoleDic[RoleID.XueSheng] = list;
+        foreach (var m in new[] { mood - 10, mood + 10 })
+        {
+            var s = new SceneObject("s").AddComponent<Student>();
+            s.IsRegistered = true;
+            s.property.Satiety = s.property.Clean = s.property.Health = 150;
+            s.property.Mood = m;
+            list.Add(s);
+        }
+        var outsider = new SceneObject("o").AddComponent<Student>();   // not registered: not counted
+        list.Add(outsider);
+        EventManager.OnShowPropertyRedPoint.BroadCastEvent();
+        Assert.Equal(on, dot.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void Card_red_point_and_free_box_time()
+    {
+        StartMap();
+        var dot = Widget(Hud, "RightBottom/Btns/CardButton/redPoint").sceneObject;
+        var time = Widget(Hud, "RightBottom/Btns/CardButton/Time");
+        EventManager.OnCardRedPointShow.BroadCastEvent("12:30");
+        Assert.False(dot.activeSelf);
+        Assert.StartsWith("12:30 ", time.TextOf());
+        EventManager.OnCardRedPointShow.BroadCastEvent("00:00");
+        Assert.True(dot.activeSelf);
+        Assert.Equal("", time.TextOf());
+        EventManager.OnCardRedPointShow.BroadCastEvent("00:00");
+        Assert.True(dot.activeSelf);
+        EventManager.OnCardRedPointShow.BroadCastEvent("");
+        Assert.False(dot.activeSelf);
+    }
+
+    [Fact]
+    public void Free_gold_resets_once_per_server_day_and_remembers_the_day()
+    {
+        StartMap();
+        var data = GameDataManager.instance;
+        var save = data.GetData();
+        save.freeCountdown.Add(new FreeCoinData { isGet = true });
+        save.lastLoginDate = "2026-12-20";
+        save.freeCoinResetDate = "";
+        TimeUtil.ServerTime = new DateTime(2026, 12, 26, 9, 0, 0);
+        UIMainUICtrl.ResetFreeCoinOnNewDay();
+        Assert.False(save.freeCountdown[^1].isGet);
+        Assert.Equal("2026-12-26", save.freeCoinResetDate);
+
+        save.freeCountdown[^1].isGet = true;
+        UIMainUICtrl.ResetFreeCoinOnNewDay();              // a restart the same day
+        Assert.True(save.freeCountdown[^1].isGet);
+
+        TimeUtil.ServerTime = new DateTime(1970, 1, 1);     // no server time yet: nothing happens
+        save.freeCoinResetDate = "2026-12-25";
+        UIMainUICtrl.ResetFreeCoinOnNewDay();
+        Assert.True(save.freeCountdown[^1].isGet);
+    }
 }

@@ -25,6 +25,24 @@ public class Student : Role
 {
     /// <summary>Has a bed of its own; only registered students take part in the hourly pass.</summary>
     public bool IsRegistered;
+
+    /// <summary>The five needs, each at most 200.</summary>
+    public sealed class Property
+    {
+        public float Clean, Satiety, Mood, Health, Study;
+
+        public float GetPropertyValue(StudentPropertyName name) => name switch
+        {
+            StudentPropertyName.Clean => Clean,
+            StudentPropertyName.Satiety => Satiety,
+            StudentPropertyName.Mood => Mood,
+            StudentPropertyName.Health => Health,
+            StudentPropertyName.Study => Study,
+            _ => 0f,
+        };
+    }
+
+    public readonly Property property = new();
     /// <summary>The hourly loss of needs.</summary>
     public virtual void PropertyReduceByHour() { }
     /// <summary>Picks what to do next after the needs changed.</summary>

@@ -28,6 +28,11 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
     public SceneObject? AudioListener;
 
     Camera? _mainCamera;
+    /// <summary>The close-up camera behind a tapped student (developer option); made at the first close-up.</summary>
+    Camera? _firstCamera;
+    Quaternion _targetRotation = Quaternion.Identity;
+    float _rotateTimer;
+    Vector3 _firstTarget;
     Bounds _minBounds, _curBounds;
     Vector3 _targetPosition, _audioOffset;
     PinchCamera? _pinch;
@@ -107,8 +112,17 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
             AudioListener.transform.position = ground;
             _audioOffset = cam.transform.position - ground;
         }
+        InputSystem.Current.FingerTap += OnFingerTap;
         _started = true;
     }
+
+    /// <summary>A tap ends the close-up once its start-up time has run out.</summary>
+    void OnFingerTap(Finger f)
+    {
+        if (Global.IsFirstRole && Global.FisrtRoleTimer <= 0f) Global.IsFirstRole = false;
+    }
+
+    public bool IsCloseUp => _firstCamera != null && _firstCamera.enabled;
 
     /// <summary>A stored float, or the fallback when absent or unreadable.</summary>
     static float ReadFinite(string key, float fallback)
@@ -123,6 +137,7 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         base.OnDestroy();
         foreach (var s in _subs) s.Release();
         _subs.Clear();
+        if (_started) InputSystem.Current.FingerTap -= OnFingerTap;
     }
 
     /// <summary>The closest-zoom bounds grown for a zoom: by the zoom's share of the range times MaxExtand.</summary>
@@ -207,6 +222,16 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         if (!_started || cam == null || cam.isDestroyed || _pinch == null) return;
         float dt = Time.deltaTime;
         var ct = cam.transform;
+        if (Global.IsFirstRole)
+        {
+            CloseUp(dt);
+            return;
+        }
+        if (_firstCamera != null && _firstCamera.enabled)
+        {
+            _firstCamera.enabled = false;
+            cam.enabled = true;
+        }
 
         if (_isFollowing)
         {
@@ -239,6 +264,53 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         _pinch.zoom = _pinch.zoom + (_targetSize - _pinch.zoom) * k;
         cam.orthographicSize = _pinch.zoom;
         EventManager.OnMoveCamera.BroadCastEvent();
+    }
+
+    /// <summary>The close-up behind the focused student; the object UI keeps its places meanwhile (no move event).</summary>
+    void CloseUp(float dt)
+    {
+        var role = Global.FocusRole;
+        if (role == null || role.isDestroyed)
+        {
+            // A student that is gone ends the close-up.
+            Global.IsFirstRole = false;
+            Global.FocusRole = null;
+            return;
+        }
+        var rt = role.transform;
+        var forward = rt.forward;
+        var place = rt.position + Config.FIRST_ROLE_OFFSET + forward * 2f;
+        if (Global.FisrtRoleTimer > 0f) Global.FisrtRoleTimer -= dt;
+        else Global.FisrtRoleTimer = 0f;
+        if (_firstCamera == null)
+        {
+            var obj = new SceneObject("FirstCamera");
+            _firstCamera = obj.AddComponent<Camera>();
+            _firstCamera.orthographicSize = 4f;
+            _firstCamera.depth = -1;
+            obj.transform.position = place;
+            obj.transform.rotation = rt.rotation;
+        }
+        var fc = _firstCamera.transform;
+        if (!_firstCamera.enabled)
+        {
+            _firstCamera.enabled = true;
+            if (_mainCamera != null) _mainCamera.enabled = false;
+        }
+        if (Vector3.Distance(place, _firstTarget) > 1f) { _firstTarget = place; _timer = 0f; }
+        var look = rt.rotation;
+        if (AngleBetween(look, _targetRotation) > 1f) { _targetRotation = look; _rotateTimer = 0f; }
+        _timer += dt * 4f;
+        _rotateTimer += dt * 4f;
+        fc.position = Vector3.Lerp(fc.position, _firstTarget, Math.Clamp(_timer, 0f, 1f));
+        fc.rotation = Quaternion.Slerp(fc.rotation, _targetRotation, Math.Clamp(_rotateTimer, 0f, 1f));
+        if (AudioListener != null) AudioListener.transform.position = fc.position;
+    }
+
+    static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        float d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
+        return 2f * MathF.Acos(d) * 180f / MathF.PI;
     }
 
     /// <summary>The free-view target: the camera shifted so the view's ground corners stay inside the current bounds.</summary>

@@ -55,6 +55,7 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         AutoRelease(EventManager.OnNightToDay.Subscribe(OnShowNightToDay));
         AutoRelease(EventManager.OnTaskRedPointShow.Subscribe(OnTaskRedPointShow));
         AutoRelease(EventManager.OnShowBuildingRedPoint.Subscribe(OnShowNewBuildingRedPoint));
+        AutoRelease(EventManager.OnShowPropertyRedPoint.Subscribe(OnShowPropertyRedPoint));
         AutoRelease(EventManager.OnCardRedPointShow.Subscribe(OnCardRedPointShow));
         AutoRelease(EventManager.OnShowCustomerRedPoint.Subscribe(OnShowCustomerRedPoint));
         AutoRelease(EventManager.OnResetUI.Subscribe(ResetUI));
@@ -148,6 +149,22 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
             lowest = MathF.Min(lowest, Config.GetBuidlingCost(b.id, idx));
         }
         dot.SetActive(!float.IsPositiveInfinity(lowest) && data.GetMoney() >= lowest);
+    }
+
+    /// <summary>On when the registered students' average of satiety, cleanliness, mood or health is at most a fifth of the top.</summary>
+    internal void OnShowPropertyRedPoint()
+    {
+        var gm = GameManager.GetInstance();
+        if (gm == null || !gm.RoleDic.TryGetValue(RoleID.XueSheng, out var roles)) return;
+        float satiety = 0, clean = 0, mood = 0, health = 0, max = 0;
+        foreach (var r in roles)
+        {
+            if (r is not Student { IsRegistered: true } s || s.isDestroyed) continue;
+            satiety += s.property.Satiety; clean += s.property.Clean; mood += s.property.Mood; health += s.property.Health;
+            max += 200f;
+        }
+        bool low = max > 0 && (satiety / max <= 0.2f || clean / max <= 0.2f || mood / max <= 0.2f || health / max <= 0.2f);
+        Child("RightBottom/Btns/PropertyButton/redPoint")?.SetActive(low);
     }
 
     void OnCardRedPointShow(string text)
