@@ -108,8 +108,8 @@ public sealed class HudTests : ShellTestBase
             ("RightTop/Btns/Btn_Map", UIConst.Popup_Map),
             ("RightTop/Btns/Btn_Schedule", UIConst.Popup_Schedule),
             ("RightTop/Btns/Btn_Achieve", UIConst.Popup_GuanLi),
-            ("RightBottom/Btns/CardButton", UIConst.Popup_CardBag),
-            ("RightBottom/Btns/Shop_Button", UIConst.Popup_Shop),
+            ("RightBottom/CardButton", UIConst.Popup_CardBag),
+            ("RightBottom/Shop_Button", UIConst.Popup_Shop),
         };
         foreach (var (path, popup) in cases)
         {
@@ -192,7 +192,7 @@ public sealed class HudTests : ShellTestBase
     public void Needs_red_point_follows_the_registered_students_average(float mood, bool on)
     {
         var gm = StartMap();
-        var dot = Widget(Hud, "RightBottom/Btns/PropertyButton/redPoint");
+        var dot = Widget(Hud, "RightBottom/PropertyButton/redPoint");
         var list = new List<Role>();
         gm.RoleDic[RoleID.XueSheng] = list;
         foreach (var m in new[] { mood - 10, mood + 10 })
@@ -213,8 +213,8 @@ public sealed class HudTests : ShellTestBase
     public void Card_red_point_and_free_box_time()
     {
         StartMap();
-        var dot = Widget(Hud, "RightBottom/Btns/CardButton/redPoint").sceneObject;
-        var time = Widget(Hud, "RightBottom/Btns/CardButton/Time");
+        var dot = Widget(Hud, "RightBottom/CardButton/redPoint").sceneObject;
+        var time = Widget(Hud, "RightBottom/CardButton/Time");
         EventManager.OnCardRedPointShow.BroadCastEvent("12:30");
         Assert.False(dot.activeSelf);
         Assert.StartsWith("12:30 ", time.TextOf());
@@ -249,5 +249,33 @@ public sealed class HudTests : ShellTestBase
         save.freeCoinResetDate = "2026-12-25";
         UIMainUICtrl.ResetFreeCoinOnNewDay();
         Assert.True(save.freeCountdown[^1].isGet);
+    }
+
+    [Fact]
+    public void Every_listed_widget_path_resolves_and_feature_buttons_are_readable_at_720p()
+    {
+        StartMap();
+        var hud = SceneObject.Find(MainScreen.Paths.Hud)!.transform;
+        var top = SceneObject.Find(MainScreen.Paths.TopBar)!.transform;
+        foreach (var f in typeof(MainScreen.Paths).GetFields().Where(f => f.IsLiteral))
+        {
+            string path = (string)f.GetValue(null)!;
+            if (path.StartsWith("MasterCanvas", StringComparison.Ordinal) || path.StartsWith("Panel/", StringComparison.Ordinal)) continue;
+            Assert.True(hud.Find(path) != null || top.Find(path) != null, f.Name + " " + path);
+        }
+        foreach (var p in new[] { "RightTop/Btns/Btn_Achieve/redPoint", "RightTop/Btns/Btn_Task/redPoint", "RightBottom/PropertyButton/redPoint",
+                     "RightBottom/CardButton/redPoint", "RightBottom/CardButton/Time", "RightBottom/TuJian_Button/redPoint", "Gift/btnGift_0", "LeftTop/EarnGroup", "Right" })
+            Assert.NotNull(hud.Find(p));
+        // At 1280x720 a caption is drawn at least 16 px high and a button is a comfortable target.
+        var cell = Widget(Hud, MainScreen.Paths.MapButton);
+        Assert.True(cell.ScreenRect.height >= 80, cell.ScreenRect.ToString());
+        var label = Widget(Hud, MainScreen.Paths.MapButton + "/Text").GetComponent<UIText>()!;
+        Assert.True(label.fontSize * label.rectTransform.canvas!.scaleFactor >= 16f);
+        // Nothing of the HUD hangs outside the window.
+        foreach (var r in Hud.sceneObject.GetComponentsInChildren<UIRect>(false).Where(r => r.GetComponent<UIButton>() != null))
+        {
+            var sr = r.ScreenRect;
+            Assert.True(sr.x >= 0 && sr.y >= 0 && sr.x + sr.width <= 1280 && sr.y + sr.height <= 720, r.name + " " + sr);
+        }
     }
 }

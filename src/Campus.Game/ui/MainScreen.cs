@@ -20,6 +20,27 @@ public static class MainScreen
     static readonly Color BarColor = new(0.10f, 0.13f, 0.24f, 0.78f);
     static readonly Color Ink = Color.White;
 
+    /// <summary>
+    /// Paths of the widgets that others look up (the tutorial's touch steps, the red points), below the HUD
+    /// object "Main" and the top bar object "Monney" in the master canvas's view layer.
+    /// </summary>
+    public static class Paths
+    {
+        public const string Hud = "MasterCanvas/ViewLayer/Main", TopBar = "MasterCanvas/ViewLayer/Monney";
+        public const string BuildButton = "RightTop/Btns/Btn_Achieve", TaskButton = "RightTop/Btns/Btn_Task",
+            MapButton = "RightTop/Btns/Btn_Map", ScheduleButton = "RightTop/Btns/Btn_Schedule", StarButton = "RightTop/Btns/Btn_Star";
+        public const string NeedsButton = "RightBottom/PropertyButton", CardButton = "RightBottom/CardButton",
+            AlbumButton = "RightBottom/TuJian_Button", StaffButton = "RightBottom/Staff_Button", ShopButton = "RightBottom/Shop_Button";
+        public const string StatisticsButton = "Left/Btns/Btn_TongJi", DoubleIncomeButton = "Left/Btns/Btn_DoubleIncome",
+            SecurityButton = "Left/Btns/AnBao_Button", PassesButton = "Left/Btns/TeQuan_Button", DebugButton = "Left/Btns/Debug_Button";
+        public const string EarnGroup = "LeftTop/EarnGroup", AdButtons = "Right", GiftButton = "Gift/btnGift_0",
+            NightToDayButton = "NightToDay", LeaveTrialButton = "TiYanTiaoguo", StudentCount = "LeftBottom/CurStudentText";
+        /// <summary>Under the top bar.</summary>
+        public const string SettingButton = "Bar/SettingBtn", StarArea = "Bar/StarBg";
+        /// <summary>Under a plain stand-in popup.</summary>
+        public const string PopupClose = "Panel/CloseBtn", PopupCloseX = "Panel/CloseX";
+    }
+
     public static void RegisterTemplates(ResourceStore store)
     {
         if (!store.TemplateExists(MasterCanvasTemplate)) store.RegisterTemplate(MasterCanvasTemplate, BuildMasterCanvas);
@@ -198,11 +219,11 @@ public static class MainScreen
         return new(r.transform, true);
     }
 
-    static Stack Row(Transform parent)
+    /// <summary>The bottom row sits straight under its group, where the red points' paths expect it.</summary>
+    static Stack Row(Transform group)
     {
-        var r = UIBuild.Stretch(parent, "Btns");
-        r.sceneObject.AddComponent<HudStack>().vertical = false;
-        return new(r.transform, false);
+        group.sceneObject.AddComponent<HudStack>().vertical = false;
+        return new(group, false);
     }
 
     /// <summary>A feature button: a round coloured tile with its icon, a caption under it and, when asked, a red point.</summary>

@@ -164,13 +164,13 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
             max += 200f;
         }
         bool low = max > 0 && (satiety / max <= 0.2f || clean / max <= 0.2f || mood / max <= 0.2f || health / max <= 0.2f);
-        Child("RightBottom/Btns/PropertyButton/redPoint")?.SetActive(low);
+        Child("RightBottom/PropertyButton/redPoint")?.SetActive(low);
     }
 
     void OnCardRedPointShow(string text)
     {
-        var dot = Child("RightBottom/Btns/CardButton/redPoint");
-        var time = Child("RightBottom/Btns/CardButton/Time")?.GetComponent<UIText>();
+        var dot = Child("RightBottom/CardButton/redPoint");
+        var time = Child("RightBottom/CardButton/Time")?.GetComponent<UIText>();
         if (string.IsNullOrEmpty(text))
         {
             if (time != null) time.text = "";
@@ -194,7 +194,7 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         }
     }
 
-    void OnShowCustomerRedPoint(bool show) => Child("RightBottom/Btns/TuJian_Button/redPoint")?.SetActive(show);
+    void OnShowCustomerRedPoint(bool show) => Child("RightBottom/TuJian_Button/redPoint")?.SetActive(show);
 
     void OnUpdateShop(bool canGet) => FreeRedPoint?.SetActive(canGet);
 

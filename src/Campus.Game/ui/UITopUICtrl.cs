@@ -91,9 +91,17 @@ public sealed class UITopUICtrl : UIViewCtrlBase
         Ease(ref _showDiamond, _curDiamond, ref _changeDiamondTimer, now, DiamondText, 2);
         if (_isShowAll && StarBg != null)
         {
-            bool show = !UIViewManager.Current.IsAnyPopupVisible;
+            bool show = !AnyPopupVisible();
             if (StarBg.activeSelf != show) StarBg.SetActive(show);
         }
+    }
+
+    // Walked by index: this runs every frame and must not allocate.
+    static bool AnyPopupVisible()
+    {
+        var popups = UIViewManager.Current.Popups;
+        for (int i = 0; i < popups.Count; i++) if (popups[i].isVisible) return true;
+        return false;
     }
 
     /// <summary>One counter's frame: a growing share of the way to the target, there within 1 s of the ease's start.</summary>
