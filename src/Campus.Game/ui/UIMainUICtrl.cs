@@ -93,14 +93,14 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         if (label != null) label.text = TextManager.instance.GetString(key);
     }
 
-    /// <summary>A window wider than the reference keeps the layout's height.</summary>
+    /// <summary>
+    /// A window wider than the reference keeps the layout's height. The canvas's fit-inside scaling already
+    /// matches the height then, and unlike a fixed height match it still fits a window later made narrower.
+    /// </summary>
     void FitScreen()
     {
         var canvas = GetComponentInParent<UICanvas>(true);
-        if (canvas == null) return;
-        var screen = UISystem.Current.ScreenSize;
-        var r = canvas.referenceResolution;
-        if (screen.Y > 0 && r.X / r.Y < screen.X / screen.Y) canvas.scaleMode = UIScaleMode.Height;
+        if (canvas != null) canvas.scaleMode = UIScaleMode.Min;
     }
 
     SceneObject? Child(string path) => transform.Find(path)?.sceneObject;
