@@ -85,6 +85,9 @@ public sealed class CameraCtrlTests : ShellTestBase
             Host.Step();
         }
         Assert.Equal(start.X + 3f, cam.transform.position.X, 1);
+        // The listener stays on the ground under the middle of the view.
+        Assert.True(cam.ViewportPointToGround(new Vector2(0.5f, 0.5f), out var mid));
+        Assert.True(Vector3.Distance(mid, Ctrl.AudioListener!.transform.position) < 0.01f);
     }
 
     [Fact]

@@ -55,6 +55,9 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         var obj = new SceneObject("CameraCtrl");
         var box = obj.AddComponent<CameraBox>();
         var ctrl = obj.AddComponent<CameraCtrl>();
+        var ear = new SceneObject("AudioListener", obj.transform);
+        ear.AddComponent<Campus.Engine.Audio.AudioListener>();
+        ctrl.AudioListener = ear;
         var r = file.cameraBounds ?? file.ground;
         if (r != null)
         {
@@ -249,6 +252,7 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
                 _timer = 0f;
                 IsFocus = false;
                 ct.position = _targetPosition;
+                if (AudioListener != null) AudioListener.transform.position = ct.position - _audioOffset;
                 _pinch.zoom = _targetSize;
                 cam.orthographicSize = _pinch.zoom;
                 EventManager.OnMoveCamera.BroadCastEvent();
