@@ -45,6 +45,7 @@ public sealed class Map : Component
             Fill(_items[i].transform, rows[i], gdm);
         }
         Scroll.Relayout();
+        Scroll.ScrollToTop();
     }
 
     void Fill(Transform row, MapConfig cfg, GameDataManager gdm)
@@ -156,7 +157,10 @@ public static class MapLayout
         Close(panel, map.OnCloseBtn);
         map.Scroll = UIBuild.ScrollList(panel, "Scroll", new Vector2(1440, 700), Row, UILayoutKind.Horizontal);
         map.Scroll.Rect().Place(new Vector2(0.5f, 0), new Vector2(1440, 700), new Vector2(0, 24), new Vector2(0.5f, 0));
-        var lg = map.Scroll.content!.GetComponent<UILayoutGroup>()!;
+        // The cards run from the left edge of the list.
+        var content = map.Scroll.content!;
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 1);
+        var lg = content.GetComponent<UILayoutGroup>()!;
         lg.controlChildCrossSize = false;
         lg.spacing = new Vector2(24, 0);
         map.ItemPrefab = Row;
@@ -167,41 +171,41 @@ public static class MapLayout
     /// <summary>One map card: "top/name", "bg" with its picture, text, stars, needs and buttons.</summary>
     static SceneObject Row(Transform parent)
     {
-        var root = UIBuild.Rect(parent, "MapItem", new Vector2(440, 660));
-        var top = UIBuild.Image(root.transform, "top", Title, new Vector2(440, 80), 20f);
-        top.Rect().Place(new Vector2(0.5f, 1), new Vector2(440, 80));
+        var root = UIBuild.Rect(parent, "MapItem", new Vector2(330, 660));
+        var top = UIBuild.Image(root.transform, "top", Title, new Vector2(330, 80), 20f);
+        top.Rect().Place(new Vector2(0.5f, 1), new Vector2(330, 80));
         UIBuild.Text(top.transform, "name", "", 40f, Color.White).Rect().Stretch();
-        var bg = UIBuild.Image(root.transform, "bg", Color.White, new Vector2(440, 570), 20f);
-        bg.Rect().Place(new Vector2(0.5f, 0), new Vector2(440, 570));
+        var bg = UIBuild.Image(root.transform, "bg", Color.White, new Vector2(330, 570), 20f);
+        bg.Rect().Place(new Vector2(0.5f, 0), new Vector2(330, 570));
         bg.borderWidth = 2f; bg.borderColor = Color.FromHex("#D5DBEA");
         var b = bg.transform;
-        UIBuild.Image(b, "Icon", Color.FromHex("#C9D3EE"), new Vector2(400, 200), 16f).Rect().Place(new Vector2(0.5f, 1), new Vector2(400, 200), new Vector2(0, -20));
-        var detail = UIBuild.Rect(b, "detail", new Vector2(400, 110));
-        detail.Place(new Vector2(0.5f, 1), new Vector2(400, 110), new Vector2(0, -230));
-        Label(detail.transform, "des", "", 26f, new Vector2(400, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, UITextAnchor.UpperLeft, Grey);
+        UIBuild.Image(b, "Icon", Color.FromHex("#C9D3EE"), new Vector2(300, 200), 16f).Rect().Place(new Vector2(0.5f, 1), new Vector2(300, 200), new Vector2(0, -20));
+        var detail = UIBuild.Rect(b, "detail", new Vector2(300, 110));
+        detail.Place(new Vector2(0.5f, 1), new Vector2(300, 110), new Vector2(0, -230));
+        Label(detail.transform, "des", "", 26f, new Vector2(300, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, UITextAnchor.UpperLeft, Grey);
 
-        var stars = UIBuild.Rect(b, "star_group", new Vector2(400, 60));
-        stars.Place(new Vector2(0.5f, 0), new Vector2(400, 60), new Vector2(0, 170));
+        var stars = UIBuild.Rect(b, "star_group", new Vector2(300, 60));
+        stars.Place(new Vector2(0.5f, 0), new Vector2(300, 60), new Vector2(0, 170));
         for (int i = 0; i < 5; i++)
-            UIBuild.Image(stars.transform, "star" + i.ToString(CultureInfo.InvariantCulture), Gold, new Vector2(52, 52), 26f)
-                .Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2) * 64, 0));
+            UIBuild.Image(stars.transform, "star" + i.ToString(CultureInfo.InvariantCulture), Gold, new Vector2(48, 48), 26f)
+                .Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2((i - 2) * 56, 0));
 
-        var limit = UIBuild.Rect(b, "limit_group", new Vector2(400, 90));
-        limit.Place(new Vector2(0.5f, 0), new Vector2(400, 90), new Vector2(0, 160));
-        Label(limit.transform, "Text", "", 28f, new Vector2(240, 40), new Vector2(0, 1), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 1);
-        Label(limit.transform, "needStarNum", "", 32f, new Vector2(140, 40), new Vector2(1, 1), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 1);
-        Label(limit.transform, "needMoneyText", T("text_90909"), 28f, new Vector2(240, 40), new Vector2(0, 0), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 0);
-        Label(limit.transform, "needMoneyNum", "", 32f, new Vector2(160, 40), new Vector2(1, 0), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 0);
+        var limit = UIBuild.Rect(b, "limit_group", new Vector2(300, 90));
+        limit.Place(new Vector2(0.5f, 0), new Vector2(300, 90), new Vector2(0, 160));
+        Label(limit.transform, "Text", "", 28f, new Vector2(190, 40), new Vector2(0, 1), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 1);
+        Label(limit.transform, "needStarNum", "", 32f, new Vector2(110, 40), new Vector2(1, 1), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 1);
+        Label(limit.transform, "needMoneyText", T("text_90909"), 28f, new Vector2(190, 40), new Vector2(0, 0), new Vector2(10, 0), UITextAnchor.MiddleLeft).Rect().pivot = new Vector2(0, 0);
+        Label(limit.transform, "needMoneyNum", "", 32f, new Vector2(130, 40), new Vector2(1, 0), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#E0A100")).Rect().pivot = new Vector2(1, 0);
 
-        var btns = UIBuild.Rect(b, "container_Btn", new Vector2(400, 110));
-        btns.Place(new Vector2(0.5f, 0), new Vector2(400, 110), new Vector2(0, 30));
-        UIBuild.Button(btns.transform, "TransferBtn", "", Gold, new Vector2(300, 100)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
-        UIBuild.Button(btns.transform, "UnLockBtn", "", Grey, new Vector2(300, 100)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(300, 100));
+        var btns = UIBuild.Rect(b, "container_Btn", new Vector2(300, 110));
+        btns.Place(new Vector2(0.5f, 0), new Vector2(300, 110), new Vector2(0, 30));
+        UIBuild.Button(btns.transform, "TransferBtn", "", Gold, new Vector2(260, 96)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 96));
+        UIBuild.Button(btns.transform, "UnLockBtn", "", Grey, new Vector2(260, 96)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(260, 96));
         var loc = UIBuild.Image(b, "locationText", Color.FromHex("#2EAD5B"), new Vector2(300, 80), 20f);
         loc.Rect().Place(new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 40));
         UIBuild.Text(loc.transform, "Text", "", 32f, Color.White).Rect().Stretch();
-        var soon = UIBuild.Text(b, "soon", T("text_90914"), 40f, Color.White, new Vector2(400, 80));
-        soon.Rect().Place(new Vector2(0.5f, 0), new Vector2(400, 80), new Vector2(0, 90));
+        var soon = UIBuild.Text(b, "soon", T("text_90914"), 40f, Color.White, new Vector2(300, 80));
+        soon.Rect().Place(new Vector2(0.5f, 0), new Vector2(300, 80), new Vector2(0, 90));
         soon.sceneObject.SetActive(false);
         return root.sceneObject;
     }

@@ -119,9 +119,11 @@ public static class NightToDayLayout
         n.adBtn = UIBuild.Button(panel, "adBtn", "", Color.FromHex("#F28C28"), new Vector2(300, 110), n.WatchAd);
         n.adBtn.Rect().Place(new Vector2(0.5f, 0), new Vector2(300, 110), new Vector2(180, 50));
         n.maShangText = n.adBtn.transform.Find("Text")!.sceneObject.GetComponent<UIText>()!;
-        var mark = UIBuild.Image(n.adBtn.transform, "Image", Color.White, new Vector2(44, 30), 8f);
-        mark.Rect().Place(new Vector2(0, 1), new Vector2(44, 30), new Vector2(-8, 8));
+        // The ad mark: a small tag in the button's corner.
+        var mark = UIBuild.Image(n.adBtn.transform, "Image", Color.White, new Vector2(56, 34), 10f);
+        mark.Rect().Place(new Vector2(0, 1), new Vector2(56, 34), new Vector2(10, -10));
         mark.raycastTarget = false;
+        UIBuild.Text(mark.transform, "Text", "AD", 24f, Color.FromHex("#F28C28")).Rect().Stretch();
         n.freeTxt = Label(panel, "freeTxt", "", 26f, new Vector2(300, 36), new Vector2(0.5f, 0), new Vector2(180, 170), UITextAnchor.MiddleCenter, Grey);
         n.freeTxt.sceneObject.SetActive(false);
         n.Setup();
