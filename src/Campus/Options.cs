@@ -11,9 +11,6 @@ public sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public int? BenchObjects { get; init; }
-    /// <summary>Temporary: start straight in a map scene (until the loading scene exists).</summary>
-    public int? Map { get; init; }
-    public string? Focus { get; init; }
     public bool Help { get; init; }
     /// <summary>The small stand-in scene instead of the game.</summary>
     public bool Demo { get; init; }
@@ -33,8 +30,6 @@ public sealed record Options
           --screenshot FILE  write a PNG of the last frame to FILE (needs the window)
           --bench N          instead of the game, run a scene of N objects that each have an
                              empty per-frame component, and report the time per frame
-          --map N            start in the scene of map N (temporary start, no loading scene)
-          --focus X,Z,SIZE   with --map: where the camera looks and how much it shows
           --demo             instead of the game, show the small demo scene
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
@@ -102,21 +97,6 @@ public sealed record Options
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 10_000_000)
                     { error = $"--bench needs a number of objects, not '{v}'"; return null; }
                     o = o with { BenchObjects = n };
-                    break;
-                }
-                case "--map":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m < 1 || m > 4)
-                    { error = $"--map needs a map number 1 to 4, not '{v}'"; return null; }
-                    o = o with { Map = m };
-                    break;
-                }
-                case "--focus":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--focus needs X,Z,SIZE"; return null; }
-                    o = o with { Focus = v };
                     break;
                 }
                 case "--size":

@@ -70,8 +70,6 @@ public static class Program
         {
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
-            else if (options.Map is int map)
-                MapDemo.Register(host, map, options.Focus);
             else if (options.Demo)
                 host.Scenes.Register(0, "Demo", DemoScene.Build);
             else
