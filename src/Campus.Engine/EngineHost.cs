@@ -170,6 +170,22 @@ public sealed class EngineHost
         RaiseSafely(() => PauseChanged?.Invoke(paused), "Pause handler");
     }
 
+    /// <summary>
+    /// The application was away this long without a pause being reported (the loop stalled while the
+    /// system hid the window): everything hears a pause dated from when it went away, then a resume now.
+    /// The time away is taken off the frame clock, so it counts once, as time away, not as game time too.
+    /// </summary>
+    public void PauseAndResumeAfter(double awaySeconds)
+    {
+        if (IsPaused || !(awaySeconds > 0)) return;
+        FrameClock.NextFrameSeconds();
+        var device = Time.Device;
+        Time.Device = new ShiftedDeviceClock(device, TimeSpan.FromSeconds(-awaySeconds));
+        try { SetPaused(true); }
+        finally { Time.Device = device; }
+        SetPaused(false);
+    }
+
     /// <summary>The application is closing: quit callbacks run once.</summary>
     public void Quit()
     {

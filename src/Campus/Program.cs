@@ -89,6 +89,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>A gap between frames this long (real seconds) counts as time away.</summary>
+    const double StallPauseSeconds = 5.0;
+
     static void RunLoop(EngineHost host, RaylibBackend? window, Options options)
     {
         bool stop = false;
@@ -118,6 +121,14 @@ public static class Program
                 {
                     host.SetPaused(false);
                     host.FrameClock.NextFrameSeconds(); // the minimised time is not game time
+                }
+                // Where minimising is not reported (X11) the system may just stop the loop while the window is
+                // hidden: a long gap since the last frame is taken as a pause that began at that frame.
+                if (host.FrameClock is RealFrameClock real && real.PendingSeconds >= StallPauseSeconds)
+                {
+                    double away = real.PendingSeconds;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"The loop stood still for {away:F1} s: taken as a pause"));
+                    host.PauseAndResumeAfter(away);
                 }
             }
 

@@ -114,6 +114,37 @@ public class LifecycleTests : IDisposable
         Assert.Equal(1 + 3 + 1 + 3, _log.Errors.Count());
     }
 
+    sealed class PauseClock : Component
+    {
+        public readonly List<(bool paused, DateTime utc)> Heard = new();
+        protected internal override void OnApplicationPause(bool paused) => Heard.Add((paused, Time.UtcNow));
+    }
+
+    [Fact]
+    public void TimeAwayThatWasNotReportedIsAPauseFromWhenItBeganAndNotGameTime()
+    {
+        var start = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var device = new ManualDeviceClock(start);
+        var host = new EngineHost(new FixedFrameClock(), device);
+        var c = new SceneObject("P").AddComponent<PauseClock>();
+        host.Step(2);
+        double gameTime = host.Time.TimeSinceStart;
+
+        device.Advance(TimeSpan.FromSeconds(40));
+        host.PauseAndResumeAfter(40);
+        host.Step();
+
+        Assert.Equal([(true, start), (false, start.AddSeconds(40))], c.Heard);
+        Assert.Same(device, host.Time.Device);
+        Assert.False(host.IsPaused);
+        Assert.Equal(gameTime + 1.0 / 60.0, host.Time.TimeSinceStart, 6);
+
+        // Already paused (a reported minimise): nothing more is heard.
+        host.SetPaused(true);
+        host.PauseAndResumeAfter(10);
+        Assert.Equal(3, c.Heard.Count);
+    }
+
     static System.Collections.IEnumerator Failing()
     {
         yield return null;

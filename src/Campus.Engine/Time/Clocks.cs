@@ -21,6 +21,9 @@ public sealed class RealFrameClock : IFrameClock
     readonly Stopwatch _watch = Stopwatch.StartNew();
     double _last;
 
+    /// <summary>Real seconds since the last frame began, without taking them.</summary>
+    public double PendingSeconds => _watch.Elapsed.TotalSeconds - _last;
+
     public double NextFrameSeconds()
     {
         double now = _watch.Elapsed.TotalSeconds;
@@ -43,6 +46,13 @@ public sealed class SystemDeviceClock : IDeviceClock
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
 #pragma warning restore RS0030
+}
+
+/// <summary>Another device clock read as of a moment before or after it.</summary>
+internal sealed class ShiftedDeviceClock(IDeviceClock inner, TimeSpan shift) : IDeviceClock
+{
+    public DateTime Now => inner.Now + shift;
+    public DateTime UtcNow => inner.UtcNow + shift;
 }
 
 /// <summary>A settable device clock for tests; it can follow the frame clock.</summary>
