@@ -184,7 +184,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             {
                 int cp = line[i];
                 if (char.IsHighSurrogate(line[i]) && i + 1 < line.Length) { cp = char.ConvertToUtf32(line[i], line[i + 1]); i++; }
-                if (!TryGet(cp, out var gl)) { x += size * 0.5f; continue; }
+                if (!TryGet(cp, out var gl)) { x += Advance(cp, size); continue; }
                 if (cp != ' ')
                 {
                     if (gl.Page != currentPage)

@@ -358,7 +358,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             float pixelHeight = label.size * ppu;
             if (pixelHeight < 2f) continue;
             var block = _atlas.Measure(text, label.size);
-            if (s.X + block.X * ppu < 0 && s.X - block.X * ppu > _world.ScreenWidth) continue;
+            // Off screen whichever way the label turns.
+            float reach = MathF.Max(block.X, block.Y) * MathF.Max(ax.Length(), ay.Length());
+            if (s.X + reach < 0 || s.X - reach > _world.ScreenWidth || s.Y + reach < 0 || s.Y - reach > _world.ScreenHeight) continue;
             float alignX = label.anchor switch { TextAnchor.Left => 0f, TextAnchor.Right => 1f, _ => 0.5f };
             var origin = s - ay * (block.Y * 0.5f);
             _atlas.Draw(text, label.size, origin, ax, ay, label.color, alignX);
