@@ -149,6 +149,33 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AMissingFileWithADamagedBackupKeepsTheBackup()
+    {
+        string path = _dir.File("save.dat");
+        var first = SaveStore.OpenFile(path);
+        first.Write("SaveData", "{\"gold\":1}");
+        first.Write("SaveData", "{\"gold\":2}");
+        File.Delete(path);
+        byte[] damaged = Flip(File.ReadAllBytes(path + ".bak"));
+        File.WriteAllBytes(path + ".bak", damaged);
+
+        var s = SaveStore.OpenFile(path);
+        Assert.True(s.WritesBlocked);
+        Assert.Equal(Path.GetFullPath(path) + ".bak", s.LoadError!.File);
+        Assert.False(s.LoadError.ReadBackup);
+        Assert.False(s.Write("SaveData", "{\"gold\":0}"));
+        Assert.False(File.Exists(path));
+
+        // A reset moves the damaged backup aside, where the following writes cannot rotate it away.
+        Assert.True(s.ResetAfterCorruption());
+        Assert.Equal(damaged, File.ReadAllBytes(s.SetAsidePath!));
+        Assert.True(s.Write("SaveData", "{\"gold\":3}"));
+        Assert.True(s.Write("SaveData", "{\"gold\":4}"));
+        Assert.Equal(damaged, File.ReadAllBytes(s.SetAsidePath!));
+        Assert.Equal("{\"gold\":4}", SaveStore.OpenFile(path).Read("SaveData"));
+    }
+
+    [Fact]
     public void AFailedWriteIsReportedAndRetried()
     {
         var medium = new MemoryStoreMedium();

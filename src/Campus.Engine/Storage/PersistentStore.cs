@@ -12,11 +12,13 @@ public sealed record StoreLoadError(string File, string Reason, bool ReadBackup)
 /// A keyed store kept in one container file. A damaged file is reported (Log.Error and LoadError),
 /// the backup is read if it is sound, and the store refuses to write until ResetAfterCorruption
 /// moves the damaged file aside: nothing overwrites a file the player might still want back.
+/// A missing file whose backup is damaged is held the same way, the backup being the one moved aside.
 /// </summary>
 public abstract class PersistentStore
 {
     readonly IStoreMedium _medium;
     readonly string _kind;
+    bool _backupDamaged;
 
     protected PersistentStore(IStoreMedium medium, string kind)
     {
@@ -58,7 +60,15 @@ public abstract class PersistentStore
                 LoadError = new StoreLoadError(_medium.Name, "missing; read the backup", true);
                 Log.Warn($"Store {_medium.Name} is missing; read {_medium.BackupName}");
             }
-            else if (why != null) Log.Warn($"Store {_medium.Name} is missing and its backup is unusable: {why}");
+            else if (why != null)
+            {
+                // The backup is all there is: the next writes would rotate it away, so hold them as for a damaged file.
+                WritesBlocked = true;
+                _backupDamaged = true;
+                LoadError = new StoreLoadError(_medium.BackupName, "missing, and its backup is unusable: " + why, false);
+                Log.Error($"Store {_medium.Name} is missing and its backup {_medium.BackupName} is unusable ({why}); "
+                          + "the backup is kept as it is. Writes are held until it is reset.");
+            }
             return;
         }
         if (TryUse(main, out string reason)) return;
@@ -123,7 +133,7 @@ public abstract class PersistentStore
         try
         {
             string stamp = StampNow();
-            SetAsidePath = _medium.MoveMainAside(stamp);
+            SetAsidePath = _backupDamaged ? _medium.MoveBackupAside(stamp) : _medium.MoveMainAside(stamp);
             if (SetAsidePath != null) Log.Warn($"Store {_medium.Name}: the damaged file was moved to {SetAsidePath}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -132,6 +142,7 @@ public abstract class PersistentStore
             return false;
         }
         WritesBlocked = false;
+        _backupDamaged = false;
         IsDirty = true;
         return Persist();
     }

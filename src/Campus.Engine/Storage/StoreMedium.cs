@@ -16,6 +16,8 @@ public interface IStoreMedium
     /// <summary>Moves the current bytes aside under a name with this stamp; returns the new name,
     /// or null when there was nothing to move.</summary>
     string? MoveMainAside(string stamp);
+    /// <summary>The same for the backup.</summary>
+    string? MoveBackupAside(string stamp);
 }
 
 /// <summary>
@@ -84,12 +86,15 @@ public sealed class FileStoreMedium : IStoreMedium
         fs.Flush(flushToDisk: true);
     }
 
-    public string? MoveMainAside(string stamp)
+    public string? MoveMainAside(string stamp) => MoveAside(Path, stamp);
+    public string? MoveBackupAside(string stamp) => MoveAside(BackupName, stamp);
+
+    static string? MoveAside(string file, string stamp)
     {
-        if (!File.Exists(Path)) return null;
-        string target = $"{Path}.damaged-{stamp}";
-        for (int i = 2; File.Exists(target); i++) target = $"{Path}.damaged-{stamp}-{i}";
-        File.Move(Path, target);
+        if (!File.Exists(file)) return null;
+        string target = $"{file}.damaged-{stamp}";
+        for (int i = 2; File.Exists(target); i++) target = $"{file}.damaged-{stamp}-{i}";
+        File.Move(file, target);
         return target;
     }
 }
@@ -125,6 +130,16 @@ public sealed class MemoryStoreMedium(string name = "memory") : IStoreMedium
         string target = $"{Name}.damaged-{stamp}";
         Aside[target] = Main;
         Main = null;
+        return target;
+    }
+
+    public string? MoveBackupAside(string stamp)
+    {
+        if (Failure != null) throw Failure;
+        if (Backup == null) return null;
+        string target = $"{BackupName}.damaged-{stamp}";
+        Aside[target] = Backup;
+        Backup = null;
         return target;
     }
 }
