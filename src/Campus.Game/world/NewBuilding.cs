@@ -234,7 +234,7 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
     /// <summary>A copy of the property chip: its icon and the property's name.</summary>
     static SceneObject PropertyChip(Transform holder, int v)
     {
-        var chip = UIBuild.Image(holder, "icon", Soft, new Vector2(170, 56), 18f);
+        var chip = UIBuild.Image(holder, "icon", Soft, new Vector2(190, 56), 18f);
         var img = UIBuild.Image(chip.transform, "Image", Gold, new Vector2(40, 40), 20f);
         img.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(8, 0));
         TrySprite(img, "Image/property/" + v.ToString(CultureInfo.InvariantCulture));

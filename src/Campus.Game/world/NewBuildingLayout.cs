@@ -65,7 +65,9 @@ public static class NewBuildingLayout
 
         if (kind == PageKind.Job)
         {
+            // No time line on this page: the property chips take its place.
             icon.sceneObject.SetActive(false);
+            chips.anchoredPosition = Vector2.Zero;
             var slider = UIBuild.Image(content.transform, "slider", Color.FromHex("#DDE3F0"), new Vector2(780, 44), 22f);
             slider.Rect().Place(new Vector2(0, 1), new Vector2(780, 44), new Vector2(330, -250), new Vector2(0, 1));
             var fill = UIBuild.Image(slider.transform, "vaule", Color.FromHex("#4CD964"), null, 22f);
@@ -92,7 +94,7 @@ public static class NewBuildingLayout
             gem.Rect().Place(new Vector2(1, 0.5f), new Vector2(44, 44), new Vector2(-130, 0));
             gem.raycastTarget = false;
             var cost = UIBuild.Text(gem.transform, "Text (1)", "", 38f, Color.White, new Vector2(120, 60), UITextAnchor.MiddleLeft);
-            cost.Rect().Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(110, 0));
+            cost.Rect().Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(10, 0), new Vector2(0, 0.5f));
             return page;
         }
 
