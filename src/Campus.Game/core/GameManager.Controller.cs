@@ -39,10 +39,10 @@ public partial class GameManager
         ConnectClock();
         MainCamera = Camera.main ?? MakeCamera();
         if (Spawner.GetInstance() == null) new SceneObject("Spawner").AddComponent<Spawner>();
-        StartRoutine(UIStartUp());
+        StartRoutine(InitCanvas());
         ResetBuildersOnNewDay();
         StartRoutine(Heartbeat());
-        StartRoutine(FirstLoginPopup());
+        StartRoutine(FirstOpenSevenLoginUI());
         GameDataManager.instance.SetLoginOffLineTime();
         if (Global.curMapID != MapID.TiYan) StartRoutine(RubbishStart());
         StartRoutine(MapChangeGuide());
@@ -111,7 +111,7 @@ public partial class GameManager
 
     // ---- routines ----
 
-    IEnumerator UIStartUp()
+    IEnumerator InitCanvas()
     {
         if (SceneObject.Find(MasterCanvasName) == null)
         {
@@ -254,7 +254,7 @@ public partial class GameManager
         return n;
     }
 
-    IEnumerator FirstLoginPopup()
+    IEnumerator FirstOpenSevenLoginUI()
     {
         while (!(Loaded && TutorialIdle)) yield return new WaitForSecondsRealtime(1f);
         yield return new WaitForSecondsRealtime(2f);

@@ -151,7 +151,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnShowAnBao_SelectUI(int eventId) => Open(UIConst.Popup_AnBao_SelectDialog);
     void OnShowGuanLiUI(int page) => Open(UIConst.Popup_GuanLi);
     void OnShowADUI(int page, float factor) => Open(UIConst.Popup_AD);
-    void OnShowChangeScene(MapID next) => Open(UIConst.Popup_ChangeScene);
+    void OnShowChangeScene(MapID next) => Open<ChangeScene>(UIConst.Popup_ChangeScene, c => c._nextId = next);
     void OnShowCardItemUI(string name, List<CardItemStruct> cards) => Open(name);
     void OnShowDrawCardsUI(string name, List<CardConfig> cards) => Open(name);
     void OnShowDialog(Dialog.DialogInfoDomain info) => Open(UIConst.Popup_Dialog);
