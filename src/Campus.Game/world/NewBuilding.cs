@@ -228,6 +228,7 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         SetText(m_tran, "PageTitleBg/TitleGroup/Text", T(nameKey));
         RefreshAdButton();
         isCd = true;
+        _shownSeconds = int.MinValue;
         Follow();
     }
 
@@ -336,12 +337,17 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         if (isCd) Follow();
     }
 
+    int _shownSeconds = int.MinValue;
+
     void Follow()
     {
         float s = SecondsLeft;
+        // The texts change once a second; the bar follows every frame.
+        bool newSecond = (int)s != _shownSeconds;
+        _shownSeconds = (int)s;
         if (s > 0)
         {
-            if (timer != null) timer.text = Room.FormatTime(s);
+            if (timer != null && newSecond) timer.text = Room.FormatTime(s);
             float all = TotalTime;
             temp = all > 0 ? 1 - s / all : 1;
             if (slider != null) slider.fillAmount = temp;
@@ -353,8 +359,9 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         }
         if ((BulidState)_state == BulidState.BuildIng)
         {
-            dimond = DiamondCost(s);
-            SetText(m_tran, "diamondBtn/Image (1)/Text (1)", "X" + dimond.ToString(CultureInfo.InvariantCulture));
+            int cost = DiamondCost(s);
+            if (cost != dimond || newSecond) SetText(m_tran, "diamondBtn/Image (1)/Text (1)", "X" + cost.ToString(CultureInfo.InvariantCulture));
+            dimond = cost;
         }
     }
 
