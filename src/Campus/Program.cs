@@ -83,6 +83,13 @@ public static class Program
         }
         finally
         {
+            // The audio device goes before the window that opened it.
+            if (host.GetService<Campus.Engine.Audio.AudioSystem>() is { } audio && audio.backend.isAudible)
+            {
+                var device = audio.backend;
+                audio.backend = new Campus.Engine.Audio.NullAudioBackend();
+                device.Dispose();
+            }
             window?.Dispose();
             Log.CloseFile();
         }
