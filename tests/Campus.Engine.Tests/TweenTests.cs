@@ -129,13 +129,21 @@ public class TweenTests : IDisposable
         int writes = 0;
         var move = go.transform.TweenLocalMoveY(3f, 1f).OnUpdate(() => writes++);
         var fade = Tween.To(() => comp.alpha, v => comp.alpha = v, 0f, 1f).SetTarget(comp);
+        // Kept at its end, or paused: these go with their target too.
+        var kept = go.transform.TweenLocalMoveX(1f, 0.05f).SetAutoKill(false);
+        var paused = go.transform.TweenLocalMoveZ(1f, 1f);
+        paused.Pause();
         _host.Step(10);
+        Assert.True(kept.IsComplete && kept.IsActive);
         SceneObject.Destroy(go);
         _host.Step();
         int after = writes;
         _host.Step(60);
         Assert.False(move.IsActive);
         Assert.False(fade.IsActive);
+        Assert.False(kept.IsActive);
+        Assert.False(paused.IsActive);
+        Assert.Equal(0, TweenManager.Of(_host).ActiveCount);
         Assert.True(writes <= after + 1);
         Assert.Empty(_log.Errors);
     }

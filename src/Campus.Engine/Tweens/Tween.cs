@@ -94,8 +94,10 @@ public abstract class Tween : IYieldInstruction
     /// <summary>One frame of a top-level tween.</summary>
     internal void Tick(float dt)
     {
-        if (killed || !IsPlaying || IsComplete) return;
+        if (killed) return;
+        // Paused and kept (not auto-killed) tweens too: a gone target would hold them in the list for ever.
         if (TargetGone) { KillNow(); return; }
+        if (!IsPlaying || IsComplete) return;
         double d = dt * (double)TimeScale;
         if (delayElapsed < Delay)
         {
