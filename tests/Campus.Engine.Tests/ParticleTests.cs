@@ -40,6 +40,17 @@ public class ParticleTests
         Assert.True(again.sceneObject.activeSelf);
         Assert.Equal(new Vector3(2, 2, 2), again.transform.localScale);
         Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitY, again.transform.rotation), Vector3.UnitX) < 1e-4f);
+
+        // Played again with neither: upright and at its own size, not as the last play left it.
+        host.RunFor(1.0);
+        var plain = fx.PlayAt("ObjectMoney", Vector3.Zero)!;
+        var plain2 = fx.PlayAt("ObjectMoney", Vector3.Zero)!;
+        Assert.Equal(2, fx.createdCount);
+        foreach (var p in new[] { plain, plain2 })
+        {
+            Assert.Equal(Vector3.One, p.transform.localScale);
+            Assert.Equal(Quaternion.Identity, p.transform.rotation);
+        }
     }
 
     [Fact]

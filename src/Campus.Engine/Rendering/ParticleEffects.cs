@@ -62,8 +62,9 @@ public sealed class ParticleEffects : IFrameSystem, IScreenLayer
         if (e == null) return null;
         var t = e.transform;
         t.position = position;
-        if (direction != Vector3.Zero) t.rotation = FromTo(Vector3.UnitY, Vector3.Normalize(direction));
-        if (scale != Vector3.Zero) t.localScale = scale;
+        // A pooled effect keeps the turn and scale of its last play unless they are set again.
+        t.rotation = direction != Vector3.Zero ? FromTo(Vector3.UnitY, Vector3.Normalize(direction)) : Quaternion.Identity;
+        t.localScale = scale != Vector3.Zero ? scale : Vector3.One;
         Start(e, onLanded);
         return e;
     }
