@@ -72,6 +72,22 @@ public class UiPopupTests
     }
 
     [Fact]
+    public void A_queued_popup_destroyed_on_screen_lets_the_next_one_show()
+    {
+        var host = NewHost();
+        var vm = ManagerWith(host, "A", "B");
+        var a = vm.CreatePopup("A")!; var b = vm.CreatePopup("B")!;
+        vm.Show(a, true, false);
+        vm.Show(b, true, false);
+        Idle(host, 0.05);                   // A is still on its way in
+        SceneObject.Destroy(a.sceneObject);
+        Idle(host, 0.5);
+        Assert.Equal(UIPanelState.Shown, b.state);
+        Assert.Equal(0, vm.QueuedCount);
+        Assert.True(vm.IsAnyQueuedPopupShowing);
+    }
+
+    [Fact]
     public void A_popup_hidden_while_waiting_leaves_the_queue()
     {
         var host = NewHost();

@@ -105,6 +105,9 @@ public abstract class UIPanel : Component
     /// <summary>After the hide listeners ran (the view manager moves its queue on).</summary>
     protected virtual void OnHidden() { }
 
+    // Its animation must not finish on a destroyed object.
+    protected internal override void OnDestroy() => StopAnim();
+
     void SetScale(float s)
     {
         var t = Target;
@@ -183,4 +186,13 @@ public sealed class UIPopup : UIPanel
     }
 
     protected override void OnHidden() => manager?.OnPopupHidden(this);
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        // Gone while on screen or waiting: the queue must not wait for a hide that never comes.
+        if (manager == null) return;
+        manager.Dequeue(this);
+        manager.OnPopupHidden(this);
+    }
 }
