@@ -133,6 +133,15 @@ public class Student : Role
     /// <summary>Picks what to do next after the needs changed.</summary>
     public virtual void CheckEventPriority() { }
 
+    /// <summary>A tap on the student: with the close-up switch on, the camera closes in on it.</summary>
+    public void OnTap()
+    {
+        if (!Global.FirstRoleSwitch) return;
+        Global.IsFirstRole = true;
+        Global.FocusRole = this;
+        Global.FisrtRoleTimer = 0.2f;
+    }
+
     /// <summary>A copy of the student for the save or the trial.</summary>
     public StudentData GetStudentData()
         => new() { registerUid = RegisterPointUid, property = property.ToArray(), sex = Sex };
