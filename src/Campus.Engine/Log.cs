@@ -14,12 +14,16 @@ public static class Log
     /// <summary>When false nothing goes to stderr (tests keep their output quiet).</summary>
     public static bool ToConsole { get; set; } = true;
 
+    /// <summary>Starts a new log file; the one of the previous run is kept as "PATH.1".</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
+            _file = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            try { if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             _file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
         }
     }
@@ -48,7 +52,14 @@ public static class Log
         lock (Gate)
         {
             if (ToConsole) Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+            // A full or vanished disk must not turn every logged error into a crash of the frame loop.
+            try { _file?.WriteLine(line); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                try { _file?.Dispose(); } catch (IOException) { }
+                _file = null;
+                if (ToConsole) Console.Error.WriteLine($"[ERROR] The log file could not be written ({ex.Message}); logging to it stops");
+            }
             sinks = Sinks.ToArray();
         }
         foreach (var s in sinks) s(level, message);

@@ -224,6 +224,23 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void TheLogFileKeepsChineseTextAndThePreviousRunsLog()
+    {
+        string path = _dir.File("campus.log");
+        try
+        {
+            Log.OpenFile(path);
+            Log.Warn("存档 损坏");
+            Log.OpenFile(path);
+            Log.Info("second run");
+            Log.CloseFile();
+            Assert.Equal("[WARN ] 存档 损坏" + Environment.NewLine, File.ReadAllText(path + ".1", Encoding.UTF8));
+            Assert.Equal("[INFO ] second run" + Environment.NewLine, File.ReadAllText(path, Encoding.UTF8));
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    [Fact]
     public void TheDataFolderFollowsXdgDataHome()
     {
         string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
