@@ -60,22 +60,17 @@ public sealed class EngineHost
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
-    /// <summary>Raised after a frame has fully ended.</summary>
-    public event Action? FrameEnded;
     /// <summary>Raised after the components heard a pause or resume (stores flush here).</summary>
     public event Action<bool>? PauseChanged;
     /// <summary>Raised once after the components' quit callbacks.</summary>
     public event Action? Quitting;
 
     public int ActiveRoutineCount => Routines.Count;
-    public int UpdatingComponentCount => Lifecycle.UpdateCount;
 
     // ---- services and systems ----
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
-    public T GetRequiredService<T>() where T : class
-        => GetService<T>() ?? throw new InvalidOperationException($"Engine service {typeof(T).Name} is not set");
 
     public void AddSystem(IFrameSystem system)
     {
@@ -112,7 +107,6 @@ public sealed class EngineHost
         Routines.TickEndOfFrame();
         Lifecycle.ProcessDestroys();
         Scenes.ProcessLoads();
-        FrameEnded?.Invoke();
     }
 
     void RunSystems(int phase)

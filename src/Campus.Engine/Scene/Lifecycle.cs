@@ -13,7 +13,6 @@ internal sealed class Lifecycle
 
     public Lifecycle(EngineHost host) { _host = host; }
 
-    public int UpdateCount => _update.Count - _holes;
 
     internal void Safe(Component c, string what, Action call)
     {

@@ -24,7 +24,6 @@ public sealed class SceneSystem
     /// <summary>Where new root objects go: the scene being built, else the active scene.</summary>
     internal Scene CreationScene => _building ?? _active;
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
-    public bool HasPendingLoads => _ops.Count > 0;
 
     /// <summary>Registers how the scene of a build index is made (a C# builder or a data file's loader).</summary>
     public void Register(int buildIndex, string name, Action<Scene> build) => _builders[buildIndex] = (name, build);
