@@ -14,6 +14,7 @@ public class CustomAI : PathAgent
     protected override void OnTargetReached()
     {
         base.OnTargetReached();
+        if (m_role == null) m_role = GetComponent<Role>();
         if (m_role != null) m_role.ReachedCurrentTargetNode();
     }
 }

@@ -34,7 +34,11 @@ public class Role : Component
                 InHandObjectDic.TryAdd(child.sceneObject.name, child.sceneObject);
     }
 
-    protected override void Start() => m_FSM.ChangeToState(StateName.Idle);
+    protected override void Start()
+    {
+        if (AI == null) AI = GetComponent<CustomAI>();   // the agent may have been added after the role
+        m_FSM.ChangeToState(StateName.Idle);
+    }
 
     /// <summary>Readies the character for (re)use.</summary>
     public virtual void Init() => RegisterPointUid = 0;
