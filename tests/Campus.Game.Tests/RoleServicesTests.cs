@@ -24,11 +24,11 @@ public sealed class RoleServicesTests : GameDataManagerTestBase
     [InlineData("Dj_002", false, true)]
     [InlineData("Dj_001,Dj_002", true, true)]
     [InlineData("Dj_009", false, false)]       // a prop the character does not carry shows nothing
-    public void SetObjectShow_shows_the_named_carried_props(string spec, bool first, bool second)
+    public void SetObjectShow_shows_the_named_carried_props(string props, bool first, bool second)
     {
         var r = RoleWithProps("Dj_001", "Dj_002");
         Assert.Equal(["Dj_001", "Dj_002"], r.InHandObjectDic.Keys);   // "Bip001" is no prop
-        r.SetObjectShow(spec);
+        r.SetObjectShow(props);
         Assert.Equal(first, Shown(r, "Dj_001"));
         Assert.Equal(second, Shown(r, "Dj_002"));
         Assert.Equal(first ? "Dj_001" : second ? "Dj_002" : "", r.GetObjectShow());

@@ -62,7 +62,7 @@ public class Role : Component
     public void SetRoomTarget(RoomID roomId) => TargetRoomId = roomId;
 
     /// <summary>
-    /// Shows the carried props of a specification: "" keeps them as they are, "Dj_000" hides all,
+    /// Shows the carried props a prop list names: "" keeps them as they are, "Dj_000" hides all,
     /// parts split at '|' go by the target item's level, names within a part are split at ','.
     /// Only props the character already carries are shown here.
     /// </summary>
