@@ -118,6 +118,27 @@ public class StartUpTests : GameTestBase
         Assert.Contains(_store.Keys, k => k.StartsWith(GameDataManager.SAVE_KEY + ".bak-", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_damaged_settings_file_is_reported_on_the_loading_screen_and_settings_persist_again()
+    {
+        var medium = new MemoryStoreMedium("settings.dat") { Main = "not a settings file"u8.ToArray() };
+        var settings = new SettingsStore(medium);
+        Assert.True(settings.WritesBlocked);
+        Storage.Install(Host, settings, _store);
+
+        var ctrl = Begin();
+
+        Assert.StartsWith("Settings: settings.dat", ctrl.SettingsNotice);
+        Assert.True(ctrl.ErrorText!.sceneObject.activeSelf);
+        Assert.Equal(ctrl.SettingsNotice, ctrl.ErrorText.text);
+        Assert.False(settings.WritesBlocked);
+        Assert.Single(medium.Aside); // the damaged file is kept aside, not deleted
+        // The classification written at the start reaches the disk, and loading goes on.
+        Assert.True(settings.Save());
+        Assert.True(new SettingsStore(new MemoryStoreMedium("copy") { Main = medium.Main }).HasKey(LoadCtrl.IsNewUserKey));
+        Assert.True(Host.RunUntil(() => Gone(ctrl), 600));
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(5, 1)]

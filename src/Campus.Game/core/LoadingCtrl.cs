@@ -39,11 +39,34 @@ public class LoadCtrl : Component
     /// <summary>The bar's target value.</summary>
     public float Progress => Progressor?.value ?? 0f;
 
+    /// <summary>What the start said about a damaged settings file ("" when it read).</summary>
+    public string SettingsNotice { get; private set; } = "";
+
     protected override void Awake()
     {
         // The canvas scales by its smaller side, so a wide screen needs no fitting of its own.
+        SettingsNotice = RecoverSettings();
         ClassifyPlayer();
         StartPlatform();
+    }
+
+    /// <summary>
+    /// A damaged settings file holds every write, so no preference would persist this session. Settings
+    /// are small and made again, unlike the save: the file is moved aside, the store writes again (with
+    /// what its backup held, or nothing), and the player is told. "" when the file read.
+    /// </summary>
+    static string RecoverSettings()
+    {
+        var store = Settings.Store;
+        var err = store.LoadError;
+        if (err == null || !store.WritesBlocked) return "";
+        bool reset = store.ResetAfterCorruption();
+        string kept = err.ReadBackup ? "the last backed-up settings are used" : "settings start from their defaults";
+        string notice = reset
+            ? $"Settings: {err.File} could not be read ({err.Reason}); {kept}"
+            : $"Settings: {err.File} could not be read ({err.Reason}) and could not be reset; settings will not be kept this session";
+        Log.Warn("loading: " + notice);
+        return notice;
     }
 
     static void ClassifyPlayer()
@@ -88,6 +111,11 @@ public class LoadCtrl : Component
         }, null);
         Log.Info("loading Start");
         StartRoutine(Loading());
+        if (SettingsNotice != "" && ErrorText != null)
+        {
+            ErrorText.text = SettingsNotice;
+            ErrorText.sceneObject.SetActive(true);
+        }
         if (version != null) version.text = "v" + AppVersion();
         StartTips();
         var props = new JsonObject { ["initid"] = 0, ["initresult"] = 0 };
