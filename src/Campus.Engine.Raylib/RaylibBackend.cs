@@ -58,9 +58,17 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             Log.Error($"Could not open a window: {reason}");
             return null;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(width, height, title);
+        try
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, title);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Error($"Could not open a window: the raylib library could not be loaded ({ex.Message})");
+            return null;
+        }
         if (!RL.IsWindowReady())
         {
             Log.Error("Could not open a window (is a display available?)");
