@@ -38,4 +38,20 @@ public class AllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 120 frames");
     }
+
+    [Fact]
+    public void ALookupByPathAllocatesNothing()
+    {
+        _ = new EngineHost();
+        var root = new SceneObject("Canvas");
+        var bottom = new SceneObject("RightBottom", root.transform);
+        new SceneObject("TuJian_Button", bottom.transform).transform.SetParent(bottom.transform);
+        var badge = new SceneObject("redPoint", bottom.transform.GetChild(0));
+        Assert.Same(badge.transform, root.transform.Find("RightBottom/TuJian_Button/redPoint"));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _ = root.transform.Find("RightBottom//TuJian_Button/redPoint");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(root.transform.Find("RightBottom/nope"));
+    }
 }

@@ -156,12 +156,15 @@ public sealed class Transform
     public Transform? Find(string path)
     {
         Transform? cur = this;
-        foreach (var part in path.Split('/'))
+        // Walked without splitting the path into new strings: widget lookups by path are frequent.
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
             if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var c in cur!.children)
-                if (c.sceneObject.name == part && !c.sceneObject.isDestroyed) { next = c; break; }
+                if (!c.sceneObject.isDestroyed && part.SequenceEqual(c.sceneObject.name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }
