@@ -179,4 +179,73 @@ public class ContentCheckTests : CampusTestBase
         }
         AssertClean();
     }
+
+    [Fact]
+    public void Required_rows_are_in_place()
+    {
+        var builders = Cfg.BuilderConfigDic;
+        for (int i = 1; i <= 5; i++) if (!builders.ContainsKey(i)) Err("BuilderConfig", i, "row missing");
+        if (builders.TryGetValue(1, out var b1) && b1.cost.type != 0) Err("BuilderConfig", 1, $"unlock type {b1.cost.type}, not 0");
+        if (builders.TryGetValue(4, out var b4) && b4.cost.type is not (1 or 2)) Err("BuilderConfig", 4, $"unlock type {b4.cost.type}, not 1 or 2");
+        foreach (var (id, b) in builders)
+        {
+            if ((b.cost.type == 3) != (id == 5)) Err("BuilderConfig", id, "only builder 5 is unlocked by type 3");
+            Text("BuilderConfig", id, "name", b.name);
+            Text("BuilderConfig", id, "desc", b.desc);
+        }
+        foreach (var map in new[] { MapID.QingBei, (MapID)2, (MapID)3, (MapID)4 })
+        {
+            if (!Cfg.MapSchedule.ContainsKey(map)) Err("schedule", (int)map, "row missing");
+            if (!Cfg.MapTaskConfig.ContainsKey(map)) Err("taskConfig", (int)map, "row missing");
+            if (!Cfg.MapConfig.ContainsKey(map)) Err("mapConfig", (int)map, "row missing");
+        }
+        if (Cfg.MapConfig.TryGetValue((MapID)4, out var m4) && m4.needStar < 99999) Err("mapConfig", 4, $"needStar {m4.needStar} lets players unlock the trial map");
+        for (int i = 0; i <= 4; i++) if (!Cfg.TipsConfig.ContainsKey(i)) Err("tipsConfig", i, "row missing");
+        if (Cfg.AnBaoEventConfigList.Count < 7) Err("anBaoEventConfig", "rows", $"{Cfg.AnBaoEventConfigList.Count} rows, at least 7 needed");
+        AssertClean();
+    }
+
+    static bool TrySpan(string span, out int start, out int end)
+    {
+        start = end = -1;
+        var p = span.Split('~');
+        return p.Length == 2 && int.TryParse(p[0], out start) && int.TryParse(p[1], out end)
+               && start is >= 0 and <= 24 && end is >= 0 and <= 24;
+    }
+
+    [Fact]
+    public void Timetables_fit_the_visits()
+    {
+        var textOwner = new Dictionary<string, string>();
+        var visited = Cfg.StudentActivity.Keys.Select(t => (int)t).Concat([6, 9, 10, 11, 13, 14]).ToHashSet();
+        foreach (var (map, entries) in Cfg.MapSchedule)
+        {
+            string where = "schedule map " + (int)map;
+            bool campus = (int)map is >= 1 and <= 3;
+            foreach (var (type, e) in entries)
+            {
+                Text(where, (int)type, "name", e.name);
+                if (!textOwner.TryAdd(e.name, $"map {(int)map} type {(int)type}")) Err(where, (int)type, $"name {e.name} is also used by {textOwner[e.name]}");
+                if (!TrySpan(e.openCLoseTime, out int os, out int oe)) Err(where, (int)type, $"opening span '{e.openCLoseTime}' is not s~e within 0..24");
+                else if (campus && type != TimeManager.ScheduleType.ShuiJiao && os >= oe) Err(where, (int)type, $"staff opening span {e.openCLoseTime} wraps midnight");
+                foreach (string b in e.businessTime)
+                    if (!TrySpan(b, out _, out _)) Err(where, (int)type, $"business span '{b}' is not s~e within 0..24");
+            }
+            if (entries.TryGetValue(TimeManager.ScheduleType.ShuiJiao, out var sleep)
+                && !(sleep.businessTime.Length == 1 && TrySpan(sleep.businessTime[0], out int ss, out int se) && ss > se))
+                Err(where, "ShuiJiao", "sleep needs exactly one span that wraps midnight");
+            if (!campus) continue;
+            foreach (int t in new[] { 2, 4, 5, 6, 7, 8, 11 })
+                if (!entries.ContainsKey((TimeManager.ScheduleType)t)) Err(where, t, "staff timetable entry missing");
+            foreach (int roomType in visited)
+            {
+                int n = entries.Values.Count(e => e.impactRoomTypes.Contains(roomType) && e.businessTime.Length > 0);
+                if (n != 1) Err(where, "room type " + roomType, $"in {n} entries with business hours, not exactly one");
+            }
+            if (!entries.TryGetValue(TimeManager.ScheduleType.BaoDao, out var reg)
+                || !reg.businessTime.Any(b => TrySpan(b, out int rs, out int re) && (rs <= re ? rs <= 9 && 9 < re : 9 >= rs || 9 < re)))
+                Err(where, "BaoDao", "registration is not in business at 9");
+        }
+        AssertClean();
+    }
 }
