@@ -30,6 +30,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     readonly bool[] _hasAscii = new bool[128];
     readonly List<int> _pending = new();
     readonly HashSet<int> _pendingSet = new();
+    // Asked for once and not in the font: never asked again (a new page every frame otherwise).
+    readonly HashSet<int> _absent = new();
     Font _fallback;
     bool _usingFallback;
 
@@ -53,7 +55,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            if (cp < 128 ? _hasAscii[cp] || cp < 32 : _glyphs.ContainsKey(cp)) continue;
+            if (cp < 128 ? _hasAscii[cp] || cp < 32 : _glyphs.ContainsKey(cp) || _absent.Contains(cp)) continue;
             if (_pendingSet.Add(cp)) _pending.Add(cp);
         }
         if (_pending.Count == 0) return;
@@ -119,6 +121,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         _pages.Add(font);
         _pageCodepoints.Add(arr);
         AddGlyphs(font, _pages.Count - 1);
+        foreach (int cp in arr)
+            if (cp >= 128 && !_glyphs.ContainsKey(cp)) _absent.Add(cp);
     }
 
     void AddGlyphs(Font font, int page)
