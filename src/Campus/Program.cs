@@ -101,11 +101,13 @@ public static class Program
 
     static void RunLoop(EngineHost host, RaylibBackend? window, Options options)
     {
-        bool stop = false;
         // Ctrl+C, a terminal closing or a polite kill end the loop normally, so quit callbacks (saves) run.
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop = true; };
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
-        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; stop = true; });
+        // The handlers run on other threads: they only raise this flag, which the loop reads.
+        int stopAsked = 0;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Volatile.Write(ref stopAsked, 1); };
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stopAsked, 1); });
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, c => { c.Cancel = true; Volatile.Write(ref stopAsked, 1); });
+        bool Stopped() => Volatile.Read(ref stopAsked) != 0;
         // Headless steps a fixed 1/60 s; the window follows the wall clock, counted from here.
         var fixedClock = host.FrameClock as FixedFrameClock;
         if (window != null) { host.FrameClock = new RealFrameClock(); fixedClock = null; }
@@ -113,7 +115,7 @@ public static class Program
         var wall = Stopwatch.StartNew();
         long frames = 0;
         bool screenshotTaken = false;
-        while (!stop && !host.QuitRequested)
+        while (!Stopped() && !host.QuitRequested)
         {
             if (window != null)
             {
@@ -158,7 +160,7 @@ public static class Program
         wall.Stop();
         host.Quit();
 
-        if (options.Frames != null || options.Seconds != null || stop)
+        if (options.Frames != null || options.Seconds != null || Stopped())
         {
             double ms = frames > 0 ? wall.Elapsed.TotalMilliseconds / frames : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
