@@ -162,8 +162,8 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (shotPath != null)
         {
             _screenshotPath = null;
-            LastScreenshot = SaveScreenshot(shot, shotPath);
-            RL.UnloadImage(shot);
+            try { LastScreenshot = SaveScreenshot(shot, shotPath); }
+            finally { RL.UnloadImage(shot); }
         }
     }
 
@@ -183,10 +183,20 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 
     static ScreenshotInfo SaveScreenshot(Image img, string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok = RL.ExportImage(img, full);
+        string full = path;
+        bool ok;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ok = RL.ExportImage(img, full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot folder for {path} cannot be used: {ex.Message}");
+            ok = false;
+        }
         int distinct = 0;
         var colors = RL.LoadImageColors(img);
         if (colors != null)
