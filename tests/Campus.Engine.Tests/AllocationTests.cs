@@ -54,4 +54,22 @@ public class AllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Null(root.transform.Find("RightBottom/nope"));
     }
+
+    [Fact]
+    public void AnimatedFiguresWithTransitionsAllocateNothingPerFrame()
+    {
+        var host = new EngineHost();
+        var c = new Campus.Engine.Animation.AnimatorController("walker", "idle")
+            .Add(new Campus.Engine.Animation.AnimationClip("idle", 1f, loop: true))
+            .Add(new Campus.Engine.Animation.AnimationClip("walk", 0.5f, loop: true))
+            .AddTransition(null, "walk", x => x.GetFloat("currentSpeed") > 0.1f)
+            .AddTransition("walk", "idle", x => x.GetFloat("currentSpeed") <= 0.1f);
+        for (int i = 0; i < 50; i++)
+            new SceneObject("W" + i).AddComponent<Campus.Engine.Animation.Animator>().controller = c;
+        host.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -118,8 +118,13 @@ public sealed class Animator : Component
     {
         if (_controller != null)
         {
-            foreach (var (from, to, when) in _controller.transitions)
+            // By index: every animated figure runs this each frame, and an interface enumerator would allocate.
+            var transitions = _controller.transitions;
+            for (int i = 0; i < transitions.Count; i++)
+            {
+                var (from, to, when) = transitions[i];
                 if ((from == null || from == _state) && to != _state && when(this)) { Play(to); break; }
+            }
         }
         if (_clip == null) return;
         float step = dt * speed;
@@ -155,8 +160,10 @@ public sealed class Animator : Component
 
     void Fire(AnimationClip clip, float a, float b, bool includeStart)
     {
-        foreach (var e in clip.events)
+        var events = clip.events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             bool hit = (e.time > a || (includeStart && e.time == a)) && e.time <= b;
             if (!hit) continue;
             SendMessage(e.functionName, e.parameter);
