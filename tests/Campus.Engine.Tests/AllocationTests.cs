@@ -50,8 +50,16 @@ public class AllocationTests
         Assert.Same(badge.transform, root.transform.Find("RightBottom/TuJian_Button/redPoint"));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _ = root.transform.Find("RightBottom//TuJian_Button/redPoint");
+        int seen = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            _ = root.transform.Find("RightBottom//TuJian_Button/redPoint");
+            // Walking children and components is free too.
+            foreach (var child in bottom.transform.Children) seen += child.childCount;
+            foreach (var c in badge.Components) seen++;
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(100, seen);
         Assert.Null(root.transform.Find("RightBottom/nope"));
     }
 

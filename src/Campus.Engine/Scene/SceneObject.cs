@@ -42,7 +42,7 @@ public sealed class SceneObject
     public bool isDestroyed => destroyed;
     /// <summary>Destroy was asked for this frame; the object goes at the end of the frame.</summary>
     public bool isPendingDestroy => pendingDestroy;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     public bool activeInHierarchy
     {

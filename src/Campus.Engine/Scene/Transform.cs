@@ -21,7 +21,7 @@ public sealed class Transform
     public string name { get => sceneObject.name; set => sceneObject.name = value; }
     public Transform? parent => _parent;
     public int childCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Dirty(); } }
     public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Dirty(); } }

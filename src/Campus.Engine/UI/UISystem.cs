@@ -226,7 +226,7 @@ public sealed class UISystem : IFrameSystem, IScreenLayer
     {
         for (var t = so?.transform; t != null; t = t.parent)
         {
-            foreach (var comp in t.sceneObject.Components)
+            foreach (var comp in t.sceneObject.components)
                 if (comp is T h && comp.isActiveAndEnabled) return h;
             if (t.sceneObject.GetComponent<UICanvas>() != null) break;
         }
