@@ -278,4 +278,19 @@ public sealed class HudTests : ShellTestBase
             Assert.True(sr.x >= 0 && sr.y >= 0 && sr.x + sr.width <= 1280 && sr.y + sr.height <= 720, r.name + " " + sr);
         }
     }
+
+    [Fact]
+    public void An_open_popups_backdrop_covers_the_top_bar_and_the_hud()
+    {
+        StartMap();
+        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_Schedule);
+        Host.Step(60);
+        var popup = Views.Popups.Single(p => p.sceneObject.activeInHierarchy);
+        var mask = popup.transform.Find("Mask")!.sceneObject;
+        var ui = UISystem.Of(Host);
+        // Drawn after both and taking their touches: the top bar is not left above the dim backdrop.
+        Assert.Equal(mask, ui.Raycast(TopBar.MoneyText!.rectTransform.ScreenCenter));
+        Assert.Equal(mask, ui.Raycast(Hud.CurStudentText!.rectTransform.ScreenCenter));
+        Assert.True(popup.transform.parent!.GetSiblingIndex() > TopBar.transform.parent!.GetSiblingIndex());
+    }
 }
