@@ -209,6 +209,10 @@ public class ConstructionPopupTests : ConstructionTestBase
         Host.Step(2);
         Assert.Contains("room Dormitory 0 1", Events);
         Assert.Equal(1, gdm.GetRoomData((int)BuildingID.Dormitory, 0, 1)!.isBuilt);
+
+        // A second tap on the page of the job just ended buys nothing and costs nothing.
+        job.OnFinishClick();
+        Assert.Equal(48f, gdm.GetDiamond());
     }
 
     [Fact]

@@ -288,7 +288,8 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
 
     public void OnBuildClick()
     {
-        if (isMaxLevel) return;
+        // Only a page that offers a new job starts one: a job under way is not paid for twice.
+        if (isMaxLevel || (BulidState)_state is not (BulidState.NewBuild or BulidState.Builded)) return;
         var crew = BuilderManager.GetInstance();
         var picks = crew?.ValidPicks() ?? new List<int>();
         if (picks.Count == 0)
@@ -374,6 +375,8 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
 
     public void OnFinishClick()
     {
+        // Diamonds buy the time left of a job under way, never a job that has already ended.
+        if ((BulidState)_state != BulidState.BuildIng || SecondsLeft <= 0) return;
         var gdm = GameDataManager.instance;
         if ((int)gdm.GetDiamond() < dimond || !gdm.CostDiamond("bulidRoom", dimond))
         {
