@@ -34,6 +34,9 @@ public class ResourceTests : IDisposable
         var inner = new ResourceStore(_dir.File("Config"));
         Assert.Null(inner.LoadText("../secret"));
         Assert.Null(inner.LoadText("/etc/passwd"));
+        Assert.Null(inner.LoadText("x/../../secret"));
+        Assert.Null(inner.LoadText("roomConfig\0.json"));
+        Assert.False(inner.TextExists("roomConfig\0"));
         Assert.Null(ResourceStore.InMemory().LoadText("Config/roomConfig"));
     }
 

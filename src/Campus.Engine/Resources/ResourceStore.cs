@@ -81,7 +81,7 @@ public sealed class ResourceStore
     {
         if (_contentRoot == null) return null;
         string key = Normalize(path);
-        if (key.Length == 0 || Path.IsPathRooted(key)) return null;
+        if (key.Length == 0 || key.Contains('\0') || Path.IsPathRooted(key)) return null;
         string root = _contentRoot.EndsWith(Path.DirectorySeparatorChar) ? _contentRoot : _contentRoot + Path.DirectorySeparatorChar;
         foreach (string ext in TextExtensions)
         {
