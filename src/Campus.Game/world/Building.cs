@@ -15,7 +15,7 @@ public struct SEPoint
 /// One building of the campus. Shows its saved state and its rooms', counts down its own construction,
 /// and completes the construction of its rooms and the level-ups of its items in one fixed order.
 /// </summary>
-public partial class Building : Component
+public partial class Building : BuildSite
 {
     public uint Uid;
     public BuildingID id;
@@ -30,21 +30,7 @@ public partial class Building : Component
     SEPoint _goodSEPoint, _badSEPoint;
     SceneObject? _SERole;
     public bool IsBuffed;
-    public bool IsBuilt;
-    public SceneObject? loadTime;
-    public SceneObject? AddTouch;
-    BarSprite? front;
-    WorldLabel? timer;
     BuildingData? _data;
-    public BulidState curBuildState = BulidState.Default;
-    public List<Transform> BuilderPoints = new();
-    public Transform? centerPoint;
-    public SceneObject? BuildParticle;
-    public bool IsPreBuilt;
-    public float width = 10f;
-    public float progress = 1f;
-    public float nextTime = 1f;
-    public bool isCding;
     public bool _canCreateRubbish;
     public bool suGuanIsDaSao;
     readonly List<IRelease> _subs = new();
@@ -66,12 +52,8 @@ public partial class Building : Component
             var cfg = GameConfigManager.instance.GetBuildingConfig(id);
             label.text = TextManager.instance.GetString(cfg?.name ?? "");
         }
-        if (loadTime != null)
-        {
-            loadTime.SetActive(false);
-            front = loadTime.transform.Find("front")?.sceneObject.GetComponent<BarSprite>();
-            timer = loadTime.transform.Find("time")?.sceneObject.GetComponent<WorldLabel>();
-        }
+        loadTime?.SetActive(false);
+        FindJobBar();
         FocusTransform ??= transform.Find("交互区域/outRoomGround");
         _tipsLackWorker = transform.Find("Tips_01")?.sceneObject;
         _FXBUFF1 = transform.Find("FXBUFF1")?.sceneObject;
@@ -140,58 +122,23 @@ public partial class Building : Component
             else room?.HideChildren();
         }
         if (_data.buildTime == 0) return;
-        curBuildState = BulidState.BuildIng;
-        var hooks = CampusHooks.Current;
-        hooks.SetBuilderState(_data.workings, CampusHooks.BuilderWorking);
-        hooks.PlayBuildEffect(centerPoint);
-        loadTime?.SetActive(true);
-        AddTouch?.SetActive(false);
-        isCding = true;
-        if (front != null) front.width = width;
-        TimerFormat(0);
-        if (BuilderPoints.Count > 0) hooks.SendBuilders(this, _data.workings, BuilderPoints);
-    }
-
-    public void TimerFormat(float time)
-    {
-        if (timer == null || _data == null) return;
-        timer.text = Room.FormatTime(_data.buildTime);
+        ShowJobUnderWay(_data.workings, _data.buildTime);
     }
 
     protected override void Update()
     {
         if (!isCding || _data == null) return;
-        if (_data.buildTime > 0)
-        {
-            nextTime -= Time.unscaledDeltaTime;
-            if (nextTime <= 0)
-            {
-                nextTime += 1;
-                _data.buildTime -= 1;
-                if (front != null) front.width = progress * width;
-                TimerFormat(0);
-            }
-            progress = _data.allTime > 0 ? _data.buildTime / _data.allTime : 0;
-        }
-        if (_data.buildTime <= 0) FinishJob();
+        if (TickJob(ref _data.buildTime, _data.allTime)) FinishJob();
     }
 
     void FinishJob()
     {
         var data = _data!;
-        BuildParticle?.SetActive(true);
         var job = data.buildMassage;
         var jobBuilding = job != null ? GameManager.GetInstance()?.GetBuilding((BuildingID)job.bId, job.bIdx) ?? this : this;
-        isCding = false;
-        loadTime?.SetActive(false);
         data.buildTime = 0;
         data.allTime = 0;
-        if (BuilderPoints.Count > 0)
-            foreach (int k in data.workings)
-                for (int j = 0; j < BuilderPoints.Count; j++)
-                    if (BuilderPoints[j].childCount > 0 && k == j + 1) SceneObject.Destroy(BuilderPoints[j].GetChild(0).sceneObject);
-        if (jobBuilding.centerPoint != null && jobBuilding.centerPoint.childCount > 0) SceneObject.Destroy(jobBuilding.centerPoint.GetChild(0).sceneObject);
-        CampusHooks.Current.SetBuilderState(data.workings, CampusHooks.BuilderIdle);
+        EndJobLook(data.workings, jobBuilding);
         if (data.isBuilt != 0)
         {
             data.lv += 1;

@@ -9,9 +9,8 @@ namespace Objects;
 /// counts a job down once a real second and finishes it, answers taps, keeps its queue and its
 /// lack-of-worker tip, and orders itself against other rooms for the students' choice.
 /// </summary>
-public class Room : Component, IComparable<Room>
+public class Room : BuildSite, IComparable<Room>
 {
-    public BulidState curBuildState = BulidState.Default;
     public Transform? FocusTransform;
     public uint Uid;
     Building? _parent;
@@ -22,25 +21,12 @@ public class Room : Component, IComparable<Room>
     public List<Transform> outPoints = new();
     public List<Transform> queuePoints = new();
     public List<int> RubbishPoints = new();
-    public List<Transform> BuilderPoints = new();
     public int RoleNum;
     int _willEnterRoleNum;
-    public bool IsPreBuilt;
-    public bool IsBuilt;
     internal readonly QueueLine<Role> _queue = new();
     bool _isShowItemsEffect = true;
     SceneObject? _tipsLackWorker;
-    public Transform? centerPoint;
-    public SceneObject? loadTime;
-    public SceneObject? AddTouch;
-    public SceneObject? BuildParticle;
-    BarSprite? front;
-    WorldLabel? timer;
     RoomData? _data;
-    public float width = 10f;
-    public float progress = 1f;
-    public float nextTime = 1f;
-    public bool isCding;
     bool _created;
 
     public Building? Parent => _parent ??= GetComponentInParent<Building>(true);
@@ -63,11 +49,7 @@ public class Room : Component, IComparable<Room>
         if (_created) return;
         _created = true;
         FocusTransform ??= transform.Find("交互区域/inRoomGround");
-        if (loadTime != null)
-        {
-            front = loadTime.transform.Find("front")?.sceneObject.GetComponent<BarSprite>();
-            timer = loadTime.transform.Find("time")?.sceneObject.GetComponent<WorldLabel>();
-        }
+        FindJobBar();
         _tipsLackWorker = transform.Find("Tips_01")?.sceneObject;
         _tipsLackWorker?.SetActive(false);
         var label = transform.Find("交互区域")?.sceneObject.GetComponent<WorldLabel>();
@@ -129,53 +111,24 @@ public class Room : Component, IComparable<Room>
         }
         if (roomData.buildTime == 0) return;
         _data = roomData;
-        curBuildState = BulidState.BuildIng;
-        var hooks = CampusHooks.Current;
-        hooks.SetBuilderState(roomData.workings, CampusHooks.BuilderWorking);
-        hooks.PlayBuildEffect(centerPoint);
-        loadTime?.SetActive(true);
-        AddTouch?.SetActive(false);
-        isCding = true;
-        if (front != null) front.width = width;
-        TimerFormat(0);
-        if (BuilderPoints.Count > 0) hooks.SendBuilders(this, roomData.workings, BuilderPoints);
+        ShowJobUnderWay(roomData.workings, roomData.buildTime);
     }
 
     protected override void Update()
     {
         if (!isCding || _data == null) return;
-        if (_data.buildTime > 0)
-        {
-            nextTime -= Time.unscaledDeltaTime;
-            if (nextTime <= 0)
-            {
-                nextTime += 1;
-                _data.buildTime -= 1;
-                if (front != null) front.width = progress * width;
-                TimerFormat(0);
-            }
-            progress = _data.allTime > 0 ? _data.buildTime / _data.allTime : 0;
-        }
-        if (_data.buildTime <= 0) FinishJob();
+        if (TickJob(ref _data.buildTime, _data.allTime)) FinishJob();
     }
 
     void FinishJob()
     {
         var data = _data!;
-        BuildParticle?.SetActive(true);
         var job = data.buildMassage;
         var b = Parent;
         var jobRoom = job != null ? GameManager.GetInstance()?.GetRoom((BuildingID)job.bId, job.bIdx, job.rIdx) ?? this : this;
-        isCding = false;
-        loadTime?.SetActive(false);
         data.buildTime = 0;
         data.allTime = 0;
-        if (BuilderPoints.Count > 0)
-            foreach (int k in data.workings)
-                for (int j = 0; j < BuilderPoints.Count; j++)
-                    if (BuilderPoints[j].childCount > 0 && k == j + 1) SceneObject.Destroy(BuilderPoints[j].GetChild(0).sceneObject);
-        if (jobRoom.centerPoint != null && jobRoom.centerPoint.childCount > 0) SceneObject.Destroy(jobRoom.centerPoint.GetChild(0).sceneObject);
-        CampusHooks.Current.SetBuilderState(data.workings, CampusHooks.BuilderIdle);
+        EndJobLook(data.workings, jobRoom);
         if (data.isBuilt != 0)
         {
             data.Lv += 1;
@@ -184,13 +137,6 @@ public class Room : Component, IComparable<Room>
         else if (b != null) EventManager.OnRoomCreate.BroadCastEvent(b.id, b.index, index);
         data.workings.Clear();
         GameDataManager.instance.SaveGame();
-    }
-
-    /// <summary>Shows the time left of the job as hh:mm:ss.</summary>
-    public void TimerFormat(float time)
-    {
-        if (loadTime == null || timer == null || _data == null) return;
-        timer.text = FormatTime(_data.buildTime);
     }
 
     public static string FormatTime(float seconds)
