@@ -192,6 +192,29 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AReachedHandlerThatThrowsHoldsBackNeitherTheOthersNorTheFrame()
+    {
+        using var log = new LogCapture();
+        var host = new EngineHost();
+        TwoRooms(host);
+        var first = Agent("first", new Vector3(2, 0, 2));
+        var second = Agent("second", new Vector3(2, 0, 6));
+        var heard = new List<string>();
+        first.TargetReached += _ => { heard.Add("first"); throw new InvalidOperationException("handler fails"); };
+        second.TargetReached += _ => heard.Add("second");
+        first.Teleport(new Vector3(3, 0, 2));
+        second.Teleport(new Vector3(3, 0, 6));
+        first.SetPath(NavPath.FromPoints(first.transform.position, new Vector3(3, 0, 2)));
+        second.SetPath(NavPath.FromPoints(second.transform.position, new Vector3(3, 0, 6)));
+        host.Step();
+        Assert.Equal(["first", "second"], heard);
+        host.Step(30);
+        Assert.Equal(["first", "second"], heard);
+        Assert.Single(log.Errors);
+        Assert.Contains("first", log.Errors.Single());
+    }
+
+    [Fact]
     public void StoppedAgentHoldsItsPlaceAndTeleportMovesIt()
     {
         var host = new EngineHost();

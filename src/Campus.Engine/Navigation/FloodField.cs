@@ -113,8 +113,12 @@ public sealed class FloodField
         isDone = true;
         var cb = _onComplete;
         _onComplete = null;
-        cb?.Invoke(this);
-        Updated?.Invoke(this);
+        try
+        {
+            cb?.Invoke(this);
+            Updated?.Invoke(this);
+        }
+        catch (Exception ex) { Log.Error("A flood field's completion callback failed", ex); }
         return true;
     }
 

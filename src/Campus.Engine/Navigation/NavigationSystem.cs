@@ -191,7 +191,12 @@ public sealed class NavigationSystem : IFrameSystem
             a.RotationStep(dt);
             if (a.reachPending) _reached.Add(a);
         }
-        foreach (var a in _reached) a.FireReached();
+        // Game handlers run here: one that throws must not hold back the others' callbacks.
+        foreach (var a in _reached)
+        {
+            try { a.FireReached(); }
+            catch (Exception ex) { Log.Error($"Reached callback of '{a.sceneObject.name}' failed", ex); }
+        }
         _reached.Clear();
     }
 
