@@ -41,6 +41,21 @@ public class WorldPopupTests : CampusTestBase
         Assert.Equal(TextManager.instance.GetString(s.Domains[0].name), TextAt(s.Items[0].transform, "Name"));
     }
 
+    [Fact]
+    public void Timetable_shown_again_while_hiding_keeps_one_refresh()
+    {
+        var s = Open<Schedule>(Schedule.PopupName);
+        var popup = s.GetComponent<UIPopup>()!;
+        Host.Step(2);
+        int once = Host.ActiveRoutineCount;
+        popup.Hide(false);
+        Host.Step();
+        Assert.False(popup.isHidden);   // still on its way out
+        popup.Show(true);
+        Host.Step(2);
+        Assert.Equal(once, Host.ActiveRoutineCount);
+    }
+
     [Theory]
     [InlineData(23, 15, 480, 75)]
     [InlineData(2, 15, 480, 255)]

@@ -86,10 +86,15 @@ public sealed class Schedule : UIFEventAutoRelease
     public static string SpanText(TimeManager.Timeline t)
         => t.startTime.ToString("00", CultureInfo.InvariantCulture) + ":00 - " + t.endTime.ToString("00", CultureInfo.InvariantCulture) + ":00";
 
+    Routine? _updating;
+    static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
+
     void OnShow()
     {
         ScrollView.ScrollToTop();
-        StartRoutine(updateUI());
+        // Shown again while still hiding: the refresh already running is replaced, not doubled.
+        StopRoutine(_updating);
+        _updating = StartRoutine(updateUI());
     }
 
     public void Close() => _popup.Hide(false);
@@ -99,7 +104,7 @@ public sealed class Schedule : UIFEventAutoRelease
         while (!_popup.isHidden)
         {
             UpdateHeader();
-            yield return new WaitForSecondsRealtime(0.5f);
+            yield return HalfSecond;
         }
     }
 
