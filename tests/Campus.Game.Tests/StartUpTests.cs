@@ -130,12 +130,32 @@ public class StartUpTests : GameTestBase
 
         Assert.StartsWith("Settings: settings.dat", ctrl.SettingsNotice);
         Assert.True(ctrl.ErrorText!.sceneObject.activeSelf);
-        Assert.Equal(ctrl.SettingsNotice, ctrl.ErrorText.text);
+        Assert.Equal(ctrl.SettingsNotice, ctrl.Notice);
+        Assert.Equal(ctrl.Notice, ctrl.ErrorText.text);
         Assert.False(settings.WritesBlocked);
         Assert.Single(medium.Aside); // the damaged file is kept aside, not deleted
         // The classification written at the start reaches the disk, and loading goes on.
         Assert.True(settings.Save());
         Assert.True(new SettingsStore(new MemoryStoreMedium("copy") { Main = medium.Main }).HasKey(LoadCtrl.IsNewUserKey));
+        Assert.True(Host.RunUntil(() => Gone(ctrl), 600));
+    }
+
+    [Fact]
+    public void A_save_that_goes_on_from_its_previous_copy_is_told_on_the_loading_screen()
+    {
+        var medium = new MemoryStoreMedium("save.dat");
+        var first = new SaveStore(medium);
+        string template = ConfigText.ReadBesideExecutable(GameDataManager.TEMPLATE_PATH)!;
+        first.Write(GameDataManager.SAVE_KEY, template);
+        first.Write(GameDataManager.SAVE_KEY, template); // the first write is now the backup
+        medium.Main![^3] ^= 0x5A;
+        Storage.Install(Host, _settings, new SaveStore(medium));
+
+        var ctrl = Begin();
+
+        Assert.Contains("previous copy", ctrl.Notice);
+        Assert.True(ctrl.ErrorText!.sceneObject.activeSelf);
+        Assert.Equal(ctrl.Notice, ctrl.ErrorText.text);
         Assert.True(Host.RunUntil(() => Gone(ctrl), 600));
     }
 

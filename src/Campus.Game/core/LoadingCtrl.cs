@@ -69,6 +69,19 @@ public class LoadCtrl : Component
         return notice;
     }
 
+    /// <summary>What the start recovered from and the player should know: a reset settings file, a save
+    /// that went on from its previous copy ("" when there was nothing).</summary>
+    public string Notice { get; private set; } = "";
+
+    void ShowNotice()
+    {
+        string save = GameDataManager.instance.LoadWarning;
+        Notice = SettingsNotice == "" ? save : save == "" ? SettingsNotice : SettingsNotice + "\n" + save;
+        if (Notice == "" || ErrorText == null) return;
+        ErrorText.text = Notice;
+        ErrorText.sceneObject.SetActive(true);
+    }
+
     static void ClassifyPlayer()
     {
         var behaviour = UserBehavior.instance;
@@ -111,11 +124,7 @@ public class LoadCtrl : Component
         }, null);
         Log.Info("loading Start");
         StartRoutine(Loading());
-        if (SettingsNotice != "" && ErrorText != null)
-        {
-            ErrorText.text = SettingsNotice;
-            ErrorText.sceneObject.SetActive(true);
-        }
+        ShowNotice();
         if (version != null) version.text = "v" + AppVersion();
         StartTips();
         var props = new JsonObject { ["initid"] = 0, ["initresult"] = 0 };
