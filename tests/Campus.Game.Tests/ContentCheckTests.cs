@@ -202,6 +202,11 @@ public class ContentCheckTests : CampusTestBase
         if (Cfg.MapConfig.TryGetValue((MapID)4, out var m4) && m4.needStar < 99999) Err("mapConfig", 4, $"needStar {m4.needStar} lets players unlock the trial map");
         for (int i = 0; i <= 4; i++) if (!Cfg.TipsConfig.ContainsKey(i)) Err("tipsConfig", i, "row missing");
         if (Cfg.AnBaoEventConfigList.Count < 7) Err("anBaoEventConfig", "rows", $"{Cfg.AnBaoEventConfigList.Count} rows, at least 7 needed");
+        // Buildings 20-23 stand on the trial map only, where no special event may start.
+        foreach (var e in Cfg.GoodSpecialConfig)
+            foreach (int b in e.buildingIds) if (b is >= 20 and <= 23) Err("goodSpecialConfig", e.id, $"building {b} is on the trial map");
+        foreach (var e in Cfg.BadSpecialConfig)
+            foreach (int b in e.buildingIds) if (b is >= 20 and <= 23) Err("badSpecialConfig", e.id, $"building {b} is on the trial map");
         AssertClean();
     }
 
