@@ -25,8 +25,16 @@ public sealed class AdManager : MonoSingleton<AdManager>
     AdType _adType;
     IRewardAdCallBack? _callback;
 
+    Routine? _playing;
+
     public void ShowRewardAd(AdType type, IRewardAdCallBack callback, bool bSkipAds)
     {
+        // One ad plays at a time: a second tap while it plays must not pay twice.
+        if (_playing is { IsDone: false })
+        {
+            Log.Info("rewarded ad already playing; request ignored");
+            return;
+        }
         _adType = type;
         _callback = callback;
         var pass = TeQuanManager.instance.mData;
@@ -36,7 +44,7 @@ public sealed class AdManager : MonoSingleton<AdManager>
             callback.WatchSuccess();
             return;
         }
-        StartRoutine(RewardAfterClose(callback));
+        _playing = StartRoutine(RewardAfterClose(callback));
     }
 
     /// <summary>The ad location of the last request.</summary>

@@ -61,6 +61,21 @@ public class NeighbourServiceTests : GameTestBase
         Assert.Equal(0, asker.Failed);
     }
 
+    [Fact]
+    public void A_second_tap_while_the_rewarded_ad_plays_pays_nothing_more()
+    {
+        var asker = new Asker();
+        var ads = AdManager.GetInstance();
+        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);
+        Host.RunFor(0.2);
+        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);
+        Host.RunFor(1);
+        Assert.Equal(1, asker.Success);
+        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);   // the next ad after it ended plays again
+        Host.RunFor(1);
+        Assert.Equal(2, asker.Success);
+    }
+
     [Theory]
     [InlineData(AdsBehaviourTypeEnum.Car, 2)]
     [InlineData(AdsBehaviourTypeEnum.LackMoney, 3)]
