@@ -231,6 +231,9 @@ public class ContentCheckTests : CampusTestBase
             {
                 Text(where, (int)type, "name", e.name);
                 if (!textOwner.TryAdd(e.name, $"map {(int)map} type {(int)type}")) Err(where, (int)type, $"name {e.name} is also used by {textOwner[e.name]}");
+                int block = 32000 + 100 * (int)map;
+                if (!(e.name.StartsWith("text_", StringComparison.Ordinal) && int.TryParse(e.name[5..], out int nameId) && nameId >= block && nameId < block + 100))
+                    Err(where, (int)type, $"name {e.name} lies outside the map's text ids {block}-{block + 99}");
                 if (!TrySpan(e.openCLoseTime, out int os, out int oe)) Err(where, (int)type, $"opening span '{e.openCLoseTime}' is not s~e within 0..24");
                 else if (campus && type != TimeManager.ScheduleType.ShuiJiao && os >= oe) Err(where, (int)type, $"staff opening span {e.openCLoseTime} wraps midnight");
                 foreach (string b in e.businessTime)
