@@ -321,6 +321,8 @@ public partial class TimeManager : MonoSingleton<TimeManager>
 
     // ---- every frame ----
 
+    double _lastSendMark;
+
     protected override void Update()
     {
         float dt = Time.deltaTime;
@@ -328,7 +330,12 @@ public partial class TimeManager : MonoSingleton<TimeManager>
         OnlineTime += dt;
         double r = Math.Round(OnlineTime, MidpointRounding.ToEven);
         int every = OnlineTime < 300f ? 30 : 300;
-        if (r >= 1 && r % every == 0) UserBehavior.instance.SendData();
+        // The rounded time stays on a mark for a whole second of frames: send once per mark.
+        if (r >= 1 && r % every == 0 && r != _lastSendMark)
+        {
+            _lastSendMark = r;
+            UserBehavior.instance.SendData();
+        }
 
         if (!Global.IsLoadDone) return;
 
