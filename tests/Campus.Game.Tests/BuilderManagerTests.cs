@@ -140,6 +140,9 @@ public class BuilderManagerTests : ConstructionTestBase
         Assert.Equal(4, BuilderManager.GetUnlockBuilderCount());
         Assert.Equal("X60", cards[2].costDiamondText!.text);
         Assert.Equal("$1.99", cards[4].costCashText!.text);
+        // Skill 0.15 x 100 is 15.000001 in single precision; the card shows seven digits at most.
+        Assert.EndsWith("15%", cards[2].reduceText!.text);
+        Assert.DoesNotContain("00001", cards[2].reduceText!.text);
         sub.Release();
     }
 }

@@ -52,6 +52,18 @@ public sealed class HudTests : ShellTestBase
     }
 
     [Fact]
+    public void Eight_digit_money_eases_into_the_seven_digit_exponent_form()
+    {
+        StartMap();
+        var top = TopBar;
+        GameDataManager.instance.SetMoney(1000);
+        EventManager.OnResetUI.BroadCastEvent();
+        GameDataManager.instance.AddMoney(12_344_678, true);
+        Host.Step(90);
+        Assert.Equal("1.234568E+07", top.MoneyText!.text);
+    }
+
+    [Fact]
     public void Income_with_a_half_reads_one_decimal_at_start_then_eases_to_the_even_whole_number()
     {
         StartMap();

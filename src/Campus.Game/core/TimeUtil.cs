@@ -10,7 +10,7 @@ public static class TimeUtil
     public static DateTime ServerTime;
 
     static string Word(string key) => TextManager.instance.GetString(key);
-    static string Num(long v) => v.ToString(CultureInfo.InvariantCulture);
+    static string Num(long v) => NumberText.Int(v);
 
     /// <summary>Duration words: hours (days counted in), then minutes and seconds each after a no-break space.</summary>
     public static string TimeFormat(long second)
@@ -28,10 +28,9 @@ public static class TimeUtil
     public static string FormatTime(int seconds)
     {
         int h = seconds / 3600 % 24, m = seconds / 60 % 60, s = seconds % 60;
-        string D(int v) => v.ToString("00", CultureInfo.InvariantCulture);
-        if (h > 0) return D(h) + ":" + D(m) + ":" + D(s);
-        if (m > 0) return D(m) + ":" + D(s);
-        return "00:" + D(s);
+        if (h > 0) return NumberText.Pad2(h) + ":" + NumberText.Pad2(m) + ":" + NumberText.Pad2(s);
+        if (m > 0) return NumberText.Pad2(m) + ":" + NumberText.Pad2(s);
+        return "00:" + NumberText.Pad2(s);
     }
 
     /// <summary>Whole minutes, halves away from zero.</summary>
@@ -46,7 +45,7 @@ public static class TimeUtil
     {
         long m = second / 60, sec = second % 60;
         if (isWord) return Num(m) + Word("text_11") + Num(sec) + Word("text_12");
-        return Num(m).PadLeft(2, '0') + ":" + Num(sec).PadLeft(2, '0');
+        return NumberText.Pad2(m) + ":" + NumberText.Pad2(sec);
     }
 
     /// <summary>Local time of a Unix time in milliseconds, with the offset of that moment (daylight saving included).</summary>

@@ -113,8 +113,8 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         int beds = gm != null ? gm.GetItemPointAmount(ItemID.Chuang, RoleID.XueSheng) : 0;
         int present = gm != null ? gm.GetRoleAmount(RoleID.XueSheng) : 0;
         if (CurStudentText != null)
-            CurStudentText.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Max(0, Math.Min(present, beds)), beds);
-        if (BiYeNumText != null) BiYeNumText.text = Math.Max(0, GameDataManager.instance.GetMapData().graduationNum).ToString(CultureInfo.InvariantCulture);
+            CurStudentText.text = NumberText.Int(Math.Max(0, Math.Min(present, beds))) + "/" + NumberText.Int(beds);
+        if (BiYeNumText != null) BiYeNumText.text = NumberText.Int(Math.Max(0, GameDataManager.instance.GetMapData().graduationNum));
     }
 
     void ResetUI() => OnStudentInfoChange();

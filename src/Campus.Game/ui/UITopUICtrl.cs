@@ -70,9 +70,9 @@ public sealed class UITopUICtrl : UIViewCtrlBase
         OnEarnChanged();
         _showMoney = _curMoney; _showEarn = _curEarn; _showDiamond = _curDiamond;
         _changeMoneyTimer = _changeEarnTimer = _changeDiamondTimer = 0f;
-        SetText(MoneyText, Round1(_showMoney).ToString(CultureInfo.InvariantCulture));
-        SetText(EarnText, Round1(_showEarn).ToString(CultureInfo.InvariantCulture));
-        SetText(DiamondText, Math.Round((double)_showDiamond, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture));
+        SetText(MoneyText, NumberText.Double(Round1(_showMoney)));
+        SetText(EarnText, NumberText.Double(Round1(_showEarn)));
+        SetText(DiamondText, NumberText.Double(Math.Round((double)_showDiamond, MidpointRounding.ToEven)));
         ShowStars(false);
         // A balance too large to show is reset rather than shown as infinity.
         if (MoneyText != null && MoneyText.text == "Infinity") GameDataManager.instance.SetMoney(1000000f);
@@ -111,7 +111,7 @@ public sealed class UITopUICtrl : UIViewCtrlBase
         {
             if (timer == 0f) timer = now;
             shown = RoundEven(shown + (target - shown) * Math.Min(1f, Math.Max(0f, now - timer)));
-            SetText(text, shown.ToString(CultureInfo.InvariantCulture));
+            SetText(text, NumberText.Float(shown));
         }
         else if (timer != 0f)
         {
@@ -121,7 +121,7 @@ public sealed class UITopUICtrl : UIViewCtrlBase
                 1 => (float)Round1(target),
                 _ => MathF.Round(target),
             };
-            SetText(text, shown.ToString(CultureInfo.InvariantCulture));
+            SetText(text, NumberText.Float(shown));
             timer = 0f;
         }
     }

@@ -35,7 +35,7 @@ public sealed class BuildWorker : Component, IRewardAdCallBack, AdManager.IPurch
         TrySprite(headImage, "Image/BuilderIcon/" + cfg.id.ToString(CultureInfo.InvariantCulture));
         if (nameText != null) nameText.text = T(cfg.name);
         if (desText != null) desText.text = T(cfg.desc);
-        if (reduceText != null) reduceText.text = T("text_3614") + (cfg.skill * 100).ToString(CultureInfo.InvariantCulture) + "%";
+        if (reduceText != null) reduceText.text = T("text_3614") + NumberText.Float(cfg.skill * 100) + "%";
         if (_data.type == (int)BuilderManager.LockType.ad)
         {
             AdEvent?.Release();
@@ -43,38 +43,38 @@ public sealed class BuildWorker : Component, IRewardAdCallBack, AdManager.IPurch
         }
         int t = cfg.properties.time;
         float p = cfg.cost.num;
-        string minutes = "-" + (t / 60).ToString(CultureInfo.InvariantCulture) + T("text_2417");
+        string minutes = "-" + NumberText.Int(t / 60) + T("text_2417");
         switch (id)
         {
             case 1:
                 OpenState(warnText, btn_MoneyLock?.sceneObject);
-                if (costGamemoneyText != null) costGamemoneyText.text = p.ToString("G7", CultureInfo.InvariantCulture);
+                if (costGamemoneyText != null) costGamemoneyText.text = NumberText.Float(p);
                 Bind(btn_MoneyLock, UnlockForMoney);
                 break;
             case 2:
                 OpenState(skill_all, btn_DiamondLock?.sceneObject);
                 if (extraReduction1 != null) extraReduction1.text = minutes;
-                if (costDiamondText != null) costDiamondText.text = "X" + p.ToString("G7", CultureInfo.InvariantCulture);
+                if (costDiamondText != null) costDiamondText.text = "X" + NumberText.Float(p);
                 Bind(btn_DiamondLock, () => UnlockForDiamonds("jzzg_unlock"));
                 break;
             case 3:
                 OpenState(skill_1, skill_2, btn_DiamondLock?.sceneObject);
                 if (extraReduction2 != null) extraReduction2.text = minutes;
                 if (extraReduction3 != null) extraReduction3.text = minutes;
-                if (costDiamondText != null) costDiamondText.text = "X" + p.ToString("G7", CultureInfo.InvariantCulture);
+                if (costDiamondText != null) costDiamondText.text = "X" + NumberText.Float(p);
                 Bind(btn_DiamondLock, () => UnlockForDiamonds("jishugr_unlock"));
                 break;
             case 4:
                 OpenState(skill_1, btn_CashLock?.sceneObject);
                 SetSkillText(T("text_3634"));
                 if (extraReduction2 != null) extraReduction2.text = minutes;
-                if (costCashText != null) costCashText.text = "$" + p.ToString("G7", CultureInfo.InvariantCulture);
+                if (costCashText != null) costCashText.text = "$" + NumberText.Float(p);
                 Bind(btn_CashLock, () => AdManager.GetInstance().Purchase(BuilderProduct, this));
                 break;
             case 5:
                 OpenState(skill_1, skill_ad, btn_ADLock?.sceneObject);
                 SetSkillText(T("text_3634"));
-                if (extraReduction2 != null) extraReduction2.text = "-" + t.ToString(CultureInfo.InvariantCulture) + T("text_12");
+                if (extraReduction2 != null) extraReduction2.text = "-" + NumberText.Int(t) + T("text_12");
                 Bind(btn_ADLock, UnlockForAd);
                 break;
         }
@@ -137,7 +137,7 @@ public sealed class BuildWorker : Component, IRewardAdCallBack, AdManager.IPurch
     {
         Log.Info("hour: " + (seconds / 3600).ToString(CultureInfo.InvariantCulture));
         if (TimeCount != null)
-            TimeCount.text = string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}:{2:d2}", seconds / 3600, seconds / 60 % 60, seconds % 60);
+            TimeCount.text = NumberText.Clock(seconds);
     }
 
     void UnlockForMoney()

@@ -60,13 +60,13 @@ public sealed class Map : Component
         var unlockBtn = ButtonAt(row, "bg/container_Btn/UnLockBtn")!;
         ImageAt(row, "bg")!.color = Color.White;
         ImageAt(row, "top")!.color = Title;
-        SetText(row, "bg/limit_group/needMoneyNum", Num(cfg.unlockCost));
+        SetText(row, "bg/limit_group/needMoneyNum", NumberText.Float(cfg.unlockCost));
         if (unlocked != 1)
         {
             bool can = stars >= cfg.needStar && gdm.GetMoney() >= cfg.unlockCost;
             SetActive(row, "bg/star_group", false);
             SetText(row, "bg/limit_group/Text", T("text_58"));
-            SetText(row, "bg/limit_group/needStarNum", cfg.needStar.ToString(CultureInfo.InvariantCulture));
+            SetText(row, "bg/limit_group/needStarNum", NumberText.Int(cfg.needStar));
             SetActive(row, "bg/locationText", false);
             transfer.onClick.RemoveAllListeners();
             if (!can)
@@ -126,7 +126,6 @@ public sealed class Map : Component
         b.onClick.AddListener(onClick);
     }
 
-    static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     void Go(MapID id)
     {

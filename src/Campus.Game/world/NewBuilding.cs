@@ -189,7 +189,7 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         SetText(m_tran, "Content/Text", T(desKey));
         TrySprite(ImageAt(m_tran, "Content/Image/ContentImage"), image);
         SetText(m_tran, TimePath, isMaxLevel ? T("text_3648") : TimeUtil.TimeFormat((long)time));
-        SetText(m_tran, BuildBtnPath + "/Text", isMaxLevel ? T("text_3647") : price.ToString(CultureInfo.InvariantCulture));
+        SetText(m_tran, BuildBtnPath + "/Text", isMaxLevel ? T("text_3647") : NumberText.Int(price));
         SetActive(m_tran, BadgePath, false);
         var btn = ButtonAt(m_tran, BuildBtnPath);
         if (btn != null) btn.interactable = !isMaxLevel && GameDataManager.instance.GetMoney() >= price;
@@ -199,9 +199,9 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
     void UpgradePage()
     {
         int lv = roomData?.Lv ?? 0;
-        SetText(m_tran, "curLv", string.Format(CultureInfo.InvariantCulture, T("text_144"), lv));
-        SetText(m_tran, "toLv", string.Format(CultureInfo.InvariantCulture, T("text_144"), lv + 1));
-        SetText(m_tran, "Text_2", string.Format(CultureInfo.InvariantCulture, T("text_144"), lv + 1));
+        SetText(m_tran, "curLv", NumberText.Format(T("text_144"), lv));
+        SetText(m_tran, "toLv", NumberText.Format(T("text_144"), lv + 1));
+        SetText(m_tran, "Text_2", NumberText.Format(T("text_144"), lv + 1));
         SetActive(m_tran, "toLv", !isMaxLevel);
         string image = RoomImage();
         if (!Resources.Store.SpriteExists(image)) Log.Error("error sprite " + string.Format(CultureInfo.InvariantCulture, "{0}_{1}", buildId, config?.id ?? 0));
@@ -361,7 +361,7 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         if ((BulidState)_state == BulidState.BuildIng)
         {
             int cost = DiamondCost(s);
-            if (cost != dimond || newSecond) SetText(m_tran, "diamondBtn/Image (1)/Text (1)", "X" + cost.ToString(CultureInfo.InvariantCulture));
+            if (cost != dimond || newSecond) SetText(m_tran, "diamondBtn/Image (1)/Text (1)", "X" + NumberText.Int(cost));
             dimond = cost;
         }
     }
@@ -392,12 +392,12 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
     void RefreshAdButton()
     {
         int used = NewBuildManager.instance.GetShowAdTime();
-        SetText(m_tran, "adBtn/Text", T("text_3638") + "(" + used.ToString(CultureInfo.InvariantCulture) + "/" + NewBuildManager.MaxAdTimesPerDay + ")");
+        SetText(m_tran, "adBtn/Text", T("text_3638") + "(" + NumberText.Int(used) + "/" + NumberText.Int(NewBuildManager.MaxAdTimesPerDay) + ")");
         var btn = ButtonAt(m_tran, "adBtn");
         if (btn != null) btn.interactable = used < NewBuildManager.MaxAdTimesPerDay;
         int free = TeQuanManager.instance.mData.freeAdTime;
         SetActive(m_tran, "adBtn/freeText", free > 0);
-        if (free > 0) SetText(m_tran, "adBtn/freeText", T("text_3608") + free.ToString(CultureInfo.InvariantCulture));
+        if (free > 0) SetText(m_tran, "adBtn/freeText", T("text_3608") + NumberText.Int(free));
     }
 
     public void OnCutTimeClick()
@@ -480,8 +480,7 @@ public sealed class WorkerBtnItem : Component, IRewardAdCallBack
     {
         if (TimeCount == null) return;
         TimeCount.sceneObject.SetActive(true);
-        int h = seconds / 3600, m = seconds / 60 % 60, s = seconds % 60;
-        TimeCount.text = string.Format(CultureInfo.InvariantCulture, "{0:d2}:{1:d2}:{2:d2}", h, m, s);
+        TimeCount.text = NumberText.Clock(seconds);
     }
 
     /// <summary>The button's tap: what it does follows the builder's state.</summary>

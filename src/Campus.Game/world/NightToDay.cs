@@ -31,12 +31,11 @@ public sealed class NightToDay : Component, IRewardAdCallBack, NetworkManager.ID
         buLeText.text = T(buLeStr);
         maShangText.text = T(maShangStr);
         _income = GameDataManager.instance.GetAdIncome(false);
-        money.text = "+" + Num(_income);
+        money.text = "+" + NumberText.Float(_income);
     }
 
     protected override void OnDestroy() => AdEvent?.Release();
 
-    static string Num(float v) => v.ToString("G7", CultureInfo.InvariantCulture);
 
     public void OnShow()
     {
@@ -47,7 +46,7 @@ public sealed class NightToDay : Component, IRewardAdCallBack, NetworkManager.ID
         maShangText.text = skip ? T("text_1882") : T(maShangStr);
         int free = TeQuanManager.instance.mData.freeAdTime;
         freeTxt.sceneObject.SetActive(free > 0);
-        if (free > 0) freeTxt.text = T("text_3608") + free.ToString(CultureInfo.InvariantCulture);
+        if (free > 0) freeTxt.text = T("text_3608") + NumberText.Int(free);
         float b = GameDataManager.instance.GetAdIncome(false);
         float k = CardSystem.GetInCome((int)CardSystem.CardInComeType.AD, (int)AdsBehaviourTypeEnum.DayToNight, -1);
         NetworkManager.GetInstance().PostGetGameData(AdsManager.GetType(AdsBehaviourTypeEnum.DayToNight), k * b, this);
@@ -61,7 +60,7 @@ public sealed class NightToDay : Component, IRewardAdCallBack, NetworkManager.ID
     void SetIncome(float value)
     {
         _income = value;
-        money.text = "+" + Num(value);
+        money.text = "+" + NumberText.Float(value);
     }
 
     public void WatchAd()

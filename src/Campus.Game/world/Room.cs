@@ -139,15 +139,7 @@ public class Room : BuildSite, IComparable<Room>
         GameDataManager.instance.SaveGame();
     }
 
-    public static string FormatTime(float seconds)
-    {
-        int s = (int)seconds;
-        int h = s / 3600;
-        int rest = s - h * 3600;
-        int m = rest / 60;
-        int sec = rest % 60;
-        return (s < 36000 ? "0" : "") + h + ":" + (m < 10 ? "0" : "") + m + ":" + (sec < 10 ? "0" : "") + sec;
-    }
+    public static string FormatTime(float seconds) => NumberText.Clock(Math.Max(0, (int)seconds));
 
     public void SetBuildTime(float time)
     {

@@ -84,7 +84,7 @@ public sealed class Schedule : UIFEventAutoRelease
 
     /// <summary>8~12 reads 08:00 - 12:00.</summary>
     public static string SpanText(TimeManager.Timeline t)
-        => t.startTime.ToString("00", CultureInfo.InvariantCulture) + ":00 - " + t.endTime.ToString("00", CultureInfo.InvariantCulture) + ":00";
+        => NumberText.Pad2(t.startTime) + ":00 - " + NumberText.Pad2(t.endTime) + ":00";
 
     Routine? _updating;
     static readonly WaitForSecondsRealtime HalfSecond = new(0.5f);
@@ -122,7 +122,7 @@ public sealed class Schedule : UIFEventAutoRelease
         if (found < 0) return;
         var d = _domains[found];
         int s = d.timeline.startTime, e = d.timeline.endTime;
-        TimeText.text = h.ToString("00", CultureInfo.InvariantCulture) + ":" + m.ToString("00", CultureInfo.InvariantCulture);
+        TimeText.text = NumberText.Pad2(h) + ":" + NumberText.Pad2(m);
         if (s < e)
         {
             TimeProgressor.animateChanges = false;
