@@ -79,7 +79,13 @@ public sealed class UISystem : IFrameSystem, IScreenLayer
     /// <summary>Widgets drawn in the last frame.</summary>
     public int LastDrawnCount => _lastDrawn;
 
+    /// <summary>Raised when something that is not a widget (a tapped world object) asks for the click sound.</summary>
+    public event Action? ClickSoundRequested;
+
     internal void RaiseButtonClicked(UISelectable b) => ButtonClicked?.Invoke(b);
+
+    /// <summary>The click sound of a tap that no button took.</summary>
+    public void RequestClickSound() => ClickSoundRequested?.Invoke();
 
     internal void AddCanvas(UICanvas c)
     {

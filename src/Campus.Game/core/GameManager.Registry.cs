@@ -78,6 +78,7 @@ public partial class GameManager
         }
         foreach (var list in _idBuildings.Values) list.Sort((a, b) => a.index.CompareTo(b.index));
         Global.ResolveRoom = ResolveRoomOfThis;
+        GameDataManager.WorkerInPlaceProvider = IsWorkerInPlace;
         GameConfigManager.ResolveItem = ResolveItemOfThis;
         GameConfigManager.ResolveRoomBuff = ResolveRoomBuffOfThis;
     }
@@ -276,6 +277,14 @@ public partial class GameManager
             }
         }
         return null;
+    }
+
+    /// <summary>Whether a working staff member of the role stands in position at a point of the item.</summary>
+    public bool IsWorkerInPlace(RoleID role, uint itemUid)
+    {
+        foreach (var r in Live(role))
+            if (r is Worker { IsWorking: true, IsInPosition: true } w && Global.GetItemUid(w.TargetUid) == itemUid) return true;
+        return false;
     }
 
     public Student? GetStudentByReg(uint registerPointUid)

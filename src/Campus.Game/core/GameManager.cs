@@ -36,6 +36,7 @@ public partial class GameManager : MonoSingletonAuto<GameManager>
     {
         base.OnDestroy();
         if (Global.ResolveRoom == ResolveRoomOfThis) Global.ResolveRoom = null;
+        if (GameDataManager.WorkerInPlaceProvider == IsWorkerInPlace) GameDataManager.WorkerInPlaceProvider = null;
         if (GameConfigManager.ResolveItem == ResolveItemOfThis) GameConfigManager.ResolveItem = null;
         if (GameConfigManager.ResolveRoomBuff == ResolveRoomBuffOfThis) GameConfigManager.ResolveRoomBuff = null;
     }

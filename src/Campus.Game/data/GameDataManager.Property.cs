@@ -4,7 +4,7 @@ namespace QJ.Data;
 public partial class GameDataManager
 {
     /// <summary>Whether a working staff member of this role stands in position at the item of this uid.
-    /// The map registry provides it; without a live map nobody stands anywhere.</summary>
+    /// The map registry (GameManager) assigns it when it is built; without a live map nobody stands anywhere.</summary>
     public static Func<RoleID, uint, bool>? WorkerInPlaceProvider;
 
     /// <summary>Gains of one use of an item: its own level row plus the rows of the room's bought items

@@ -65,6 +65,7 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         BuildTotals();
         MigrateLegacyMoney();
         MigrateLegacyTimeStamp();
+        PendingHooks.Run(PendingHooks.WorkManagerInit, PendingHooks.WorkManagerInitStep);
         ParseCurMap();
         _template = null;
         _isInit = true;

@@ -5,8 +5,8 @@ namespace Objects;
 /// <summary>
 /// The calls a building or room makes into the other parts of the game when it finishes a job or
 /// an item is bought, in one place: the completion chains run in a fixed order and a test can
-/// watch that order. Parts that are not there yet answer with their defaults here; they plug in by
-/// replacing <see cref="Current"/> or overriding a member.
+/// watch that order. A part plugs in by assigning its handler below, replacing <see cref="Current"/> or
+/// overriding a member; the handlers whose part is not built yet are listed in <see cref="PendingHooks"/>.
 /// </summary>
 public class CampusHooks
 {
@@ -24,16 +24,24 @@ public class CampusHooks
     public virtual void UpdateBuildBuildingTask() => TaskManager.instance.UpdateBuildBuildingTask();
     public virtual void UpdateBuildRoomTask() => TaskManager.instance.UpdateBuildRoomTask();
     public virtual void UpdateLvUpItemTask() => TaskManager.instance.UpdateLvUpItemTask();
-    public virtual void CheckWorker() => CheckWorkerHandler?.Invoke();
+    public virtual void CheckWorker() => PendingHooks.Run(CheckWorkerHandler, PendingHooks.CheckWorker);
     public virtual void StartRubbish(Building building) => StartRubbishHandler?.Invoke(building);
-    public virtual void RefreshUnlockCustomer(CustomerUnlockType type, bool refresh) => RefreshUnlockCustomerHandler?.Invoke(type, refresh);
+    public virtual void RefreshUnlockCustomer(CustomerUnlockType type, bool refresh)
+    {
+        if (RefreshUnlockCustomerHandler != null) RefreshUnlockCustomerHandler(type, refresh);
+        else PendingHooks.RefreshUnlockCustomer.Skipped();
+    }
     public virtual void StudentInfoChange() => EventManager.OnStudentInfoChange.BroadCastEvent();
     public virtual void PlaySmoke(Item item)
     {
         var at = item.YanWuTransform ?? item.transform;
         EffectManager.GetInstance().PlayParticle(EffectManager.ParticleName.YanWu, at.position, at.forward, at.localScale, null);
     }
-    public virtual void ClickSound() => ClickSoundHandler?.Invoke();
+    /// <summary>The UI click sound of a tap on a campus object, asked of the UI system as a button asks it.</summary>
+    public virtual void ClickSound()
+    {
+        if (EngineHost.HasCurrent) Campus.Engine.UI.UISystem.Of(EngineHost.Current).RequestClickSound();
+    }
 
     /// <summary>Whether the business hours of a building's timetable entry are on now (the clock answers; on by default).</summary>
     public virtual bool IsBusinessSchedule(BuildingID bId, int rIdx) => IsBusinessScheduleHandler?.Invoke(bId, rIdx) ?? true;
@@ -43,12 +51,11 @@ public class CampusHooks
     public virtual void PlayBuildEffect(Transform? centerPoint) => PlayBuildEffectHandler?.Invoke(centerPoint);
     public virtual void SendBuilders(Component target, List<int> builderIds, List<Transform> spots) => SendBuildersHandler?.Invoke(target, builderIds, spots);
 
-    // Set by the parts that own these answers once they exist.
+    // Set by the parts that own these answers; the ones whose owner is not built yet are listed in PendingHooks.
     public static Action? CheckDoorHandler;
     public static Action? CheckWorkerHandler;
     public static Action<Building>? StartRubbishHandler;
     public static Action<CustomerUnlockType, bool>? RefreshUnlockCustomerHandler;
-    public static Action? ClickSoundHandler;
     public static Func<BuildingID, int, bool>? IsBusinessScheduleHandler;
     public static Action<List<int>, int>? SetBuilderStateHandler;
     public static Action<Transform?>? PlayBuildEffectHandler;

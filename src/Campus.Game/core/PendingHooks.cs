@@ -1,0 +1,71 @@
+using Campus.Engine;
+using Objects;
+
+/// <summary>
+/// The one list of steps that call a part of the game that is not built yet. Each entry names its hook,
+/// the class that is to fill it and the step that waits for it. Until the hook is assigned the step is
+/// skipped and says so once in the log. A test fails as soon as the owning class exists while its hook is
+/// still empty, so no step is lost without notice: the part that lands assigns the hook when it starts
+/// (or its callers call it directly and the entry goes from this list).
+/// </summary>
+public static class PendingHooks
+{
+    public sealed class Hook
+    {
+        readonly Func<bool> _isAssigned;
+        bool _reported;
+
+        public Hook(string name, string owner, string step, Func<bool> isAssigned)
+        {
+            Name = name; Owner = owner; Step = step; _isAssigned = isAssigned;
+        }
+
+        /// <summary>Where the hook lives, e.g. "CampusHooks.CheckWorkerHandler".</summary>
+        public string Name { get; }
+        /// <summary>The simple name of the class that is to assign it.</summary>
+        public string Owner { get; }
+        /// <summary>What the game skips while the hook is empty.</summary>
+        public string Step { get; }
+        public bool IsAssigned => _isAssigned();
+
+        /// <summary>The step was skipped: the first time in the run, the log says which and why.</summary>
+        public void Skipped()
+        {
+            if (_reported) return;
+            _reported = true;
+            Log.Info("pending: " + Step + " skipped, " + Name + " waits for " + Owner);
+        }
+    }
+
+    /// <summary>Loading, after the save is read: the staff handlers subscribe to the hire, dismiss and cost-cut events.</summary>
+    public static Action? WorkManagerInit;
+
+    /// <summary>Map start, after the rubbish start: the customer kinds whose unlock condition holds are unlocked.</summary>
+    public static Action? InitCustomerData;
+
+    public static readonly Hook CheckWorker = new("CampusHooks.CheckWorkerHandler", "WorkManager",
+        "filling the free staff posts (map start, a building or room built, an item bought)",
+        static () => CampusHooks.CheckWorkerHandler != null);
+
+    public static readonly Hook RefreshUnlockCustomer = new("CampusHooks.RefreshUnlockCustomerHandler", "CustomerManager",
+        "unlocking the customer kinds of a changed condition (stars, buildings)",
+        static () => CampusHooks.RefreshUnlockCustomerHandler != null);
+
+    public static readonly Hook WorkManagerInitStep = new("PendingHooks.WorkManagerInit", "WorkManager",
+        "subscribing the staff handlers while the save loads",
+        static () => WorkManagerInit != null);
+
+    public static readonly Hook InitCustomerDataStep = new("PendingHooks.InitCustomerData", "CustomerManager",
+        "unlocking the customer kinds at the map start",
+        static () => InitCustomerData != null);
+
+    /// <summary>Every pending hook, for the check and the log.</summary>
+    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep];
+
+    /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
+    public static void Run(Action? handler, Hook hook)
+    {
+        if (handler != null) handler();
+        else hook.Skipped();
+    }
+}
