@@ -168,6 +168,28 @@ public class ContentCheckTests : CampusTestBase
     }
 
     [Fact]
+    public void Speech_bubbles_have_a_default_row_per_kind_and_their_texts()
+    {
+        var rows = Cfg.DialogBubbleConfig;
+        for (int kind = 1; kind <= 15; kind++)
+            if (!rows.Any(r => r.id == kind && r.roomType < 0)) Err("dialogBubbleConfig", kind, "no default row (negative roomType)");
+        foreach (var r in rows)
+        {
+            if (r.id is < 1 or > 15) Err("dialogBubbleConfig", r.id, "no such bubble kind");
+            if (r.probit is < 0 or > 100) Err("dialogBubbleConfig", r.id, $"chance {r.probit} is not a percentage");
+            if (r.dialogStrings.Length == 0) Err("dialogBubbleConfig", r.id, "no texts");
+            foreach (var key in r.dialogStrings) Text("dialogBubbleConfig", r.id, "dialogStrings", key);
+            if (r.roomType < 0) continue;
+            var kinds = Cfg.RoomConfig.Values.Where(rc => rc.type == r.roomType).ToList();
+            if (kinds.Count == 0) Err("dialogBubbleConfig", r.id, $"room type {r.roomType} has no room kind");
+            else if (!kinds.SelectMany(rc => rc.itemIDs).Any(i => Cfg.ItemConfig.TryGetValue(i, out var ic) && ic.datachangearray.Count > 0 && ic.datachangearray[0].valueIds.Contains(r.propId)))
+                Err("dialogBubbleConfig", r.id, $"no item of room type {r.roomType} raises need {r.propId}");
+        }
+        foreach (int id in new[] { 5, 6, 7, 8, 9 }) Text("textConfig", id, "text", "text_" + id);
+        AssertClean();
+    }
+
+    [Fact]
     public void Stars_and_the_template_start()
     {
         foreach (var map in Maps())
