@@ -104,3 +104,103 @@ public class Worker : Role
     public int WorkBuildingIdx;
     public bool IsWorking;
 }
+
+public class Student : Role
+{
+    /// <summary>Has a bed of its own; only registered students take part in the hourly pass.</summary>
+    public bool IsRegistered;
+    /// <summary>1 male, 0 female.</summary>
+    public int Sex;
+
+    /// <summary>The five needs, each at most 200.</summary>
+    public sealed class Property
+    {
+        public float Clean, Satiety, Mood, Health, Study;
+
+        public float GetPropertyValue(StudentPropertyName name) => name switch
+        {
+            StudentPropertyName.Clean => Clean,
+            StudentPropertyName.Satiety => Satiety,
+            StudentPropertyName.Mood => Mood,
+            StudentPropertyName.Health => Health,
+            StudentPropertyName.Study => Study,
+            _ => 0f,
+        };
+
+        /// <summary>The needs in save order: Clean, Satiety, Mood, Health, Study.</summary>
+        public List<float> ToArray() => [Clean, Satiety, Mood, Health, Study];
+    }
+
+    public readonly Property property = new();
+    /// <summary>The hourly loss of needs.</summary>
+    public virtual void PropertyReduceByHour() { }
+    /// <summary>Picks what to do next after the needs changed.</summary>
+    public virtual void CheckEventPriority() { }
+
+    /// <summary>A tap on the student: with the close-up switch on, the camera closes in on it.</summary>
+    public void OnTap()
+    {
+        if (!Global.FirstRoleSwitch) return;
+        Global.IsFirstRole = true;
+        Global.FocusRole = this;
+        Global.FisrtRoleTimer = 0.2f;
+    }
+
+    /// <summary>A copy of the student for the save or the trial.</summary>
+    public StudentData GetStudentData()
+        => new() { registerUid = RegisterPointUid, property = property.ToArray(), sex = Sex };
+
+    /// <summary>
+    /// One gain or loss of a need: a gain is capped at 200, a loss floored at 0; Study always takes the
+    /// gain path. The buffs that scale a gain come with the students' buffs.
+    /// </summary>
+    public void PropertyAddByItem(StudentPropertyName valueName, float value)
+    {
+        switch (valueName)
+        {
+            case StudentPropertyName.Clean: Apply(ref property.Clean, value); break;
+            case StudentPropertyName.Satiety: Apply(ref property.Satiety, value); break;
+            case StudentPropertyName.Mood: Apply(ref property.Mood, value); break;
+            case StudentPropertyName.Health: Apply(ref property.Health, value); break;
+            case StudentPropertyName.Study: property.Study = Math.Min(200f, property.Study + value); break;
+            default: return;
+        }
+        UpdateSaveData();
+    }
+
+    static void Apply(ref float need, float value)
+        => need = value > 0f ? Math.Min(200f, need + value) : Math.Max(0f, need + value);
+
+    /// <summary>Writes the student's needs into its save record (not during the first tutorial step).</summary>
+    public void UpdateSaveData()
+    {
+        if (RegisterPointUid == 0) return;
+        var guide = GuideManager.HasInstance() ? GuideManager.GetInstance() : null;
+        if (guide != null && guide.IsRunning && GameDataManager.instance.GetGuideStepId() == 1) return;
+        GameDataManager.instance.UpdateStudentData(RegisterPointUid, property.ToArray(), Sex);
+    }
+
+    /// <summary>
+    /// Graduation of a registered student: the graduation pay, the save record removed and the map's
+    /// count raised. The walk out in the graduation line comes with the students' routines.
+    /// </summary>
+    public void biYe()
+    {
+        if (!IsRegistered) return;
+        var gm = GameManager.GetInstance();
+        if (gm != null) gm.GraduatingStudent += 1;
+        IsRegistered = false;
+        var data = GameDataManager.instance;
+        float money = CardSystem.GetInCome((int)CardSystem.CardInComeType.Graduation, 0, -1) * Config.STUDENT_BIYE_MONEY
+            * data.GetStarBuffFactor((int)StarAwardsType.FinishSchoolIncome)
+            * (ShopDataManager.instance.GetCurTotalIncome() / 100f + 1f);
+        data.AddMoney(money, true);
+        EventManager.OnShowEarnUI.BroadCastEvent(money, "text_9");
+        data.RemoveStudent(RegisterPointUid);
+        RegisterPointUid = 0;
+        data.GetMapData().graduationNum += 1;
+        TaskManager.instance.UpdateNormalTask(TaskType.Graduation, 1);
+        EventManager.OnStudentBiYe.BroadCastEvent();
+        EventManager.OnStudentInfoChange.BroadCastEvent();
+    }
+}
