@@ -4,16 +4,16 @@ using Objects;
 namespace Campus;
 
 /// <summary>
-/// "make-template": writes the new-game template Config/initSaveConfig.json from the map files.
-/// Without options it works on the source tree found above the current folder.
+/// "make-template": writes the new-game template (the text of Config/initSaveConfig.json) from the map
+/// files, to the file it is given and nowhere else.
 /// </summary>
 public static class MakeTemplate
 {
     public const string Usage = """
-        Usage: Campus make-template [--maps DIR] [--out FILE]
+        Usage: Campus make-template --out FILE [--maps DIR]
 
-          --maps DIR   the folder of the map files (default: src/Campus.Game/Maps of the source tree)
-          --out FILE   where to write (default: src/Campus.Game/Config/initSaveConfig.json)
+          --out FILE   where to write the template (for the shipped one: src/Campus.Game/Config/initSaveConfig.json)
+          --maps DIR   the folder of the map files (default: the Maps folder beside the game)
         """;
 
     public static int Run(string[] args)
@@ -21,26 +21,25 @@ public static class MakeTemplate
         string? maps = null, output = null;
         for (int i = 0; i < args.Length; i++)
         {
-            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            string? next = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--maps" when next != null: maps = next; i++; break;
-                case "--out" when next != null: output = next; i++; break;
+                case "--maps" when next != null && maps == null: maps = next; i++; break;
+                case "--out" when next != null && output == null: output = next; i++; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default:
-                    Console.Error.WriteLine($"make-template: unknown or incomplete option '{args[i]}'");
+                    Console.Error.WriteLine($"make-template: unknown, incomplete or repeated option '{args[i]}'");
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
-        string? root = FindSourceRoot(Directory.GetCurrentDirectory());
-        if ((maps == null || output == null) && root == null)
+        if (output == null)
         {
-            Console.Error.WriteLine("make-template: no source tree (src/Campus.Game) above the current folder; give --maps and --out");
+            Console.Error.WriteLine("make-template: --out FILE is needed");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
-        maps ??= Path.Combine(root!, "src", "Campus.Game", "Maps");
-        output ??= Path.Combine(root!, "src", "Campus.Game", "Config", "initSaveConfig.json");
+        maps ??= Path.Combine(AppContext.BaseDirectory, "Maps");
         try
         {
             var files = InitSaveProductor.LoadMaps(maps);
@@ -58,12 +57,5 @@ public static class MakeTemplate
             Console.Error.WriteLine("make-template: " + ex.Message);
             return 1;
         }
-    }
-
-    static string? FindSourceRoot(string from)
-    {
-        for (var d = new DirectoryInfo(from); d != null; d = d.Parent)
-            if (Directory.Exists(Path.Combine(d.FullName, "src", "Campus.Game", "Maps"))) return d.FullName;
-        return null;
     }
 }

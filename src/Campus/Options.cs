@@ -20,6 +20,7 @@ public sealed record Options
 
     public const string Usage = """
         Usage: Campus [options]
+               Campus make-template --out FILE [--maps DIR]
 
           --data-dir DIR     keep settings, saves and the log in DIR
                              (default: $XDG_DATA_HOME/campus or ~/.local/share/campus)
@@ -34,7 +35,14 @@ public sealed record Options
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
+        Each flag may be given once; --screenshot and --size need the window (not --headless),
+        and --demo and --bench cannot be combined.
         At the end of a run that stops by itself, one line reports the frames and the time taken.
+        Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
+        or the last save failed; 2 a bad command line.
+
+        make-template writes the new-game template made from the map files in DIR (default: the
+        Maps folder beside the game) to FILE; it writes nowhere else.
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and the reason.</summary>
@@ -42,9 +50,17 @@ public sealed record Options
     {
         error = null;
         var o = new Options();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // A flag given twice is a mistake one of whose values would be dropped without a word.
+            string flag = a == "-h" ? "--help" : a;
+            if (flag.StartsWith("--", StringComparison.Ordinal) && !seen.Add(flag))
+            {
+                error = $"{flag} is given twice";
+                return null;
+            }
             string? Value()
             {
                 if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -115,6 +131,8 @@ public sealed record Options
             }
         }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
+        if (o.Headless && seen.Contains("--size")) { error = "--size sets the window; it cannot be used with --headless"; return null; }
+        if (o.Demo && o.BenchObjects != null) { error = "--demo and --bench each replace the game; give one of them"; return null; }
         return o;
     }
 }

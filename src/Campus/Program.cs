@@ -33,11 +33,20 @@ public static class Program
     static int Run(Options options)
     {
         string dataDir = Path.GetFullPath(options.DataDir ?? Storage.DefaultDataDirectory());
-        try
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Directory.CreateDirectory(dataDir);
-            Log.OpenFile(Path.Combine(dataDir, "campus.log"));
+            Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {ex.Message}");
+            return 1;
         }
+        // Two runs on one folder would overwrite each other's saves (and logs): the second is refused.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out string lockError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(lockError + "; close that run, or give another folder with --data-dir");
+            return 1;
+        }
+        try { Log.OpenFile(Path.Combine(dataDir, "campus.log")); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The data folder {dataDir} cannot be used: {ex.Message}");
@@ -66,8 +75,10 @@ public static class Program
             Campus.Engine.Raylib.AudioRaylib.Install(host);
         }
 
+        int code;
         try
         {
+            LoadCtrl? loading = null;
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
             else if (options.Demo)
@@ -75,11 +86,11 @@ public static class Program
             else
             {
                 // The game: the loading scene, then the saved map.
-                LoadingScene.Register(host);
+                host.Scenes.Register(LoadingScene.BuildIndex, "Loading", s => loading = LoadingScene.Build(s));
                 MapLoader.RegisterScenes(host);
             }
             host.Scenes.LoadScene(0);
-            RunLoop(host, window, options);
+            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "");
         }
         finally
         {
@@ -93,13 +104,27 @@ public static class Program
             window?.Dispose();
             Log.CloseFile();
         }
-        return 0;
+        return code;
+    }
+
+    /// <summary>A run that could not keep the player's progress says so and exits with 1.</summary>
+    static int ReportUnsaved(EngineHost host)
+    {
+        string? save = host.GetService<SaveStore>()?.LastWriteError;
+        string? settings = host.GetService<SettingsStore>()?.LastWriteError;
+        if (save == null && settings == null) return 0;
+        if (save != null) Console.Error.WriteLine($"The last save failed ({save}): progress since the last good save is lost");
+        if (settings != null) Console.Error.WriteLine($"The settings could not be saved ({settings})");
+        Log.Error("The run ends with unsaved progress");
+        return 1;
     }
 
     /// <summary>A gap between frames this long (real seconds) counts as time away.</summary>
     const double StallPauseSeconds = 5.0;
 
-    static void RunLoop(EngineHost host, RaylibBackend? window, Options options)
+    /// <summary>Runs frames until a stop; the exit code: 1 when loading stopped on an error or the last save
+    /// failed, else 0.</summary>
+    static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError)
     {
         // Ctrl+C, a terminal closing or a polite kill end the loop normally, so quit callbacks (saves) run.
         // The handlers run on other threads: they only raise this flag, which the loop reads.
@@ -148,6 +173,8 @@ public static class Program
             host.Step();
             frames++;
             if (last) break;
+            // Without a window nobody can answer a stopped loading screen.
+            if (window == null && loadingError() != "") break;
             if (options.Seconds is double s2 && host.Time.RealTimeSinceStart >= s2 - 1e-6) break;
         }
         // A run that ended on the wall clock before the frame it expected: capture one more frame.
@@ -160,6 +187,13 @@ public static class Program
         wall.Stop();
         host.Quit();
 
+        string stoppedOn = loadingError();
+        if (stoppedOn != "")
+        {
+            Console.Error.WriteLine($"Loading stopped after {frames} frames: {stoppedOn}");
+            ReportUnsaved(host);
+            return 1;
+        }
         if (options.Frames != null || options.Seconds != null || Stopped())
         {
             double ms = frames > 0 ? wall.Elapsed.TotalMilliseconds / frames : 0;
@@ -173,5 +207,6 @@ public static class Program
             else
                 Console.Error.WriteLine($"The screenshot {shot.Path} could not be written");
         }
+        return ReportUnsaved(host);
     }
 }

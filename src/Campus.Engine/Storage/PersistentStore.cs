@@ -171,8 +171,9 @@ public abstract class PersistentStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // A failing disk is retried often: one line per failure, without the stack.
             LastWriteError = ex.Message;
-            Log.Error($"Store {_medium.Name} could not be written", ex);
+            Log.Error($"Store {_medium.Name} could not be written: {ex.Message}");
             return false;
         }
     }

@@ -71,19 +71,29 @@ public static class Storage
     }
 }
 
-/// <summary>Writes changed settings at most once a second (real time), and at once on pause and quit.</summary>
+/// <summary>Writes changed settings at most once a second (real time), and at once on pause and quit.
+/// A save whose write failed is tried again every few seconds until it reaches the disk.</summary>
 internal sealed class SettingsFlushSystem(EngineHost host) : IFrameSystem
 {
     public const double Interval = 1.0;
+    public const double SaveRetryInterval = 5.0;
     double _lastFlush = double.NegativeInfinity;
+    double _lastSaveRetry = double.NegativeInfinity;
 
     public int Order => 1000;
 
     public void LateUpdate()
     {
+        double now = host.Time.RealTimeSinceStart;
+        var saves = host.GetService<SaveStore>();
+        if (saves != null && saves.IsDirty && !saves.WritesBlocked && saves.LastWriteError != null
+            && now - _lastSaveRetry >= SaveRetryInterval)
+        {
+            _lastSaveRetry = now;
+            saves.Flush();
+        }
         var s = host.GetService<SettingsStore>();
         if (s == null || !s.IsDirty || s.WritesBlocked) return;
-        double now = host.Time.RealTimeSinceStart;
         if (now - _lastFlush < Interval) return;
         _lastFlush = now;
         s.Save();

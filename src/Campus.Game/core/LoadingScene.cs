@@ -15,6 +15,7 @@ public static class LoadingScene
         // Managers of the whole run that the map needs ready.
         AudioManager.GetInstance();
         EffectManager.GetInstance();
+        SaveWarning.GetInstance();
 
         var canvas = UIBuild.Canvas(CanvasName, 1000);
         var root = canvas.transform;

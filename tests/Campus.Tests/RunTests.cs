@@ -1,0 +1,70 @@
+using Campus.Engine;
+
+namespace Campus.Tests;
+
+/// <summary>Whole runs of the game, headless, on their own data folders.</summary>
+public sealed class RunTests
+{
+    [Fact]
+    public void ASecondRunOnAFolderInUseIsRefusedAndAKilledRunLeavesItFree()
+    {
+        using var dir = new TempFolder();
+        using var first = GameProcess.Start("--headless", "--data-dir", dir.Path, "--seconds", "100000");
+        // The first run holds the folder once it has begun its log.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!LogSays(dir, "Data folder:"))
+        {
+            Assert.False(first.HasExited, "the first run ended early");
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "the first run did not start");
+            Thread.Sleep(50);
+        }
+
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--data-dir", dir.Path, "--frames", "5");
+        Assert.Equal(1, code);
+        Assert.Contains(dir.Path, stderr);
+        Assert.Contains("in use", stderr);
+        Assert.DoesNotContain("Ran ", stdout);
+        Assert.False(first.HasExited);
+
+        first.Kill();
+        var again = GameProcess.Run("--headless", "--data-dir", dir.Path, "--frames", "5");
+        Assert.Equal(0, again.code);
+    }
+
+    static bool LogSays(TempFolder dir, string text)
+    {
+        try
+        {
+            using var fs = new FileStream(dir.File("campus.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(fs).ReadToEnd().Contains(text);
+        }
+        catch (IOException) { return false; }
+    }
+
+    [Fact]
+    public void AHeadlessRunWhoseLoadingStopsExitsWithTheErrorOnStandardError()
+    {
+        using var dir = new TempFolder();
+        SaveStore.OpenFile(dir.File(Storage.SaveFileName)).Write("SaveData", "{\"money\":\"lots\"}");
+
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--data-dir", dir.Path, "--frames", "100000");
+        Assert.Equal(1, code);
+        Assert.Contains("Loading stopped", stderr);
+        Assert.Contains("The saved game cannot be read", stderr);
+        Assert.DoesNotContain("Ran ", stdout);
+    }
+
+    [Theory]
+    [InlineData("save.dat")]
+    [InlineData("save.dat.tmp")]
+    public void AHeadlessRunWhoseLastSaveFailedExitsNonZero(string blocked)
+    {
+        using var dir = new TempFolder();
+        // A folder where the save or its temporary file must go: every write of the save fails.
+        Directory.CreateDirectory(dir.File(blocked));
+
+        var (code, _, stderr) = GameProcess.Run("--headless", "--data-dir", dir.Path, "--seconds", "40");
+        Assert.Equal(1, code);
+        Assert.Contains("The last save failed", stderr);
+    }
+}
