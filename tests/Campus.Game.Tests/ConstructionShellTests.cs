@@ -18,13 +18,7 @@ public sealed class ConstructionShellTests : ShellTestBase
         var ray = new Ray((min + max) / 2 + new Vector3(0, 50, 0), -Vector3.UnitY);
         Assert.Same(area, InputSystem.Of(Host).Pick(ray));
 
-        EventManager.OnCameraFocus.BroadCastEvent(room.transform.position, CameraCtrl.FocusPos.Center, false);
-        Host.Step(90);
-        var cam = Camera.main!;
-        var v = cam.WorldToViewportPoint((min + max) / 2);
-        var screen = new Vector2(v.X * 1280, (1 - v.Y) * 720);
-        Click(screen);
-        Host.Step(30);
+        TapRoom(room);
 
         var popup = Views.GetPopup(NewBuilding.PopupName)!;
         Assert.True(popup.isVisible);

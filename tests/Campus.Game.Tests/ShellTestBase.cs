@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.Engine;
 using Campus.Engine.UI;
+using Objects;
 
 namespace Campus.Game.Tests;
 
@@ -24,6 +25,19 @@ public abstract class ShellTestBase : CampusTestBase
 
     protected UIRect Widget(Component root, string path)
         => UIQuery.Find(root.transform, path) ?? throw new Xunit.Sdk.XunitException("no widget " + path);
+
+    /// <summary>Brings a room to the middle of the view and clicks its tap area on the screen, as a player would.</summary>
+    protected void TapRoom(Room room)
+    {
+        var area = room.transform.Find("交互区域")!.sceneObject.GetComponent<TapArea>()!;
+        var (min, max) = area.WorldBounds;
+        EventManager.OnCameraFocus.BroadCastEvent(room.transform.position, CameraCtrl.FocusPos.Center, false);
+        Host.Step(90);
+        var v = Camera.main!.WorldToViewportPoint((min + max) / 2);
+        var rw = RenderWorld.Of(Host);
+        Click(new Vector2(v.X * rw.ScreenWidth, (1 - v.Y) * rw.ScreenHeight));
+        Host.Step(30);
+    }
 
     /// <summary>A mouse click at a screen point: down in one frame, up in the next.</summary>
     protected void Click(Vector2 at)

@@ -43,6 +43,9 @@ public static class PendingHooks
     /// <summary>Map start, after the rubbish start: the customer kinds whose unlock condition holds are unlocked.</summary>
     public static Action? InitCustomerData;
 
+    /// <summary>Whether a level-up drawer is there to open on a tapped room (and to raise its closing event).</summary>
+    public static Func<bool>? LevelUpDrawerReady;
+
     public static readonly Hook CheckWorker = new("CampusHooks.CheckWorkerHandler", "WorkManager",
         "filling the free staff posts (map start, a building or room built, an item bought)",
         static () => CampusHooks.CheckWorkerHandler != null);
@@ -59,8 +62,12 @@ public static class PendingHooks
         "unlocking the customer kinds at the map start",
         static () => InitCustomerData != null);
 
+    public static readonly Hook LevelUpDrawer = new("PendingHooks.LevelUpDrawerReady", "UILvUpPanelCtrl",
+        "hiding the HUD's right groups while the level-up drawer is open",
+        static () => LevelUpDrawerReady != null);
+
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep];
+    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep, LevelUpDrawer];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

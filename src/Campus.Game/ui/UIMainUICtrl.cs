@@ -121,6 +121,12 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
 
     void OnShowBagUI(BuildingID bId, int bIdx, int rIdx, int iIdx)
     {
+        // Only the drawer's closing brings the groups back: with no drawer to open they stay.
+        if (PendingHooks.LevelUpDrawerReady?.Invoke() != true)
+        {
+            PendingHooks.LevelUpDrawer.Skipped();
+            return;
+        }
         Child("RightTop")?.SetActive(false);
         adsBtnContent?.SetActive(false);
     }
