@@ -113,6 +113,18 @@ public class RubbishTests : CampusTestBase
     }
 
     [Fact]
+    public void The_map_start_counts_the_heap_kinds_once_their_looks_are_registered()
+    {
+        Config.RubbishTypeCounts = 3;       // anything but the number of looks
+        Assert.False(Resources.Store.TemplateExists(GameManager.RubbishTemplate + "0"));
+        _ = AudioManager.GetInstance(); _ = EffectManager.GetInstance(); _ = GuideManager.GetInstance();
+        LoadMap1();
+        Assert.True(Host.RunUntil(() => Global.IsLoadDone, 600), "the map did not finish loading");
+        Assert.True(Host.RunUntil(() => Config.RubbishTypeCounts != 3, 600), "the rubbish start did not count the kinds");
+        Assert.Equal(RubbishLooks.Kinds, Config.RubbishTypeCounts);
+    }
+
+    [Fact]
     public void Every_heap_kind_has_a_look()
     {
         RubbishLooks.Register(Resources.Store);

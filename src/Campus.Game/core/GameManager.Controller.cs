@@ -240,6 +240,8 @@ public partial class GameManager
         while (!(Loaded && TutorialIdle)) yield return new WaitForSecondsRealtime(1f);
         var dorms = GetBuildings(BuildingID.Dormitory);
         foreach (var b in dorms) b.InitRubbishUI();
+        // Counted after the looks are registered, not from whatever a saved heap happened to register.
+        RubbishLooks.Register(Resources.Store);
         int kinds = CountRubbishKinds();
         if (kinds > 0) Config.RubbishTypeCounts = kinds;
         yield return new WaitForSecondsRealtime(5f);
