@@ -1,7 +1,0 @@
-namespace Campus.Game.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
