@@ -27,33 +27,41 @@ public sealed class AdManager : MonoSingleton<AdManager>
 
     Routine? _playing;
 
+    /// <summary>
+    /// Requests do not queue: one ad plays at a time and, when it closes, pays the latest screen that asked.
+    /// The same screen asking again while its ad plays is one tap twice and is ignored, so it is paid once.
+    /// </summary>
     public void ShowRewardAd(AdType type, IRewardAdCallBack callback, bool bSkipAds)
     {
-        // One ad plays at a time: a second tap while it plays must not pay twice.
-        if (_playing is { IsDone: false })
+        bool playing = _playing is { IsDone: false };
+        if (playing && ReferenceEquals(_callback, callback))
         {
-            Log.Info("rewarded ad already playing; request ignored");
+            Log.Info("rewarded ad already playing for this screen; request ignored");
+            return;
+        }
+        var pass = TeQuanManager.instance.mData;
+        if (Global.IsDebug || bSkipAds || pass.freeAdTime > 0)
+        {
+            _adType = type;
+            if (!bSkipAds && !Global.IsDebug && pass.freeAdTime > 0) pass.freeAdTime--;
+            // Paid here and now; an ad that plays still pays the screen that waits for it.
+            callback.WatchSuccess();
             return;
         }
         _adType = type;
         _callback = callback;
-        var pass = TeQuanManager.instance.mData;
-        if (Global.IsDebug || bSkipAds || pass.freeAdTime > 0)
-        {
-            if (!bSkipAds && !Global.IsDebug && pass.freeAdTime > 0) pass.freeAdTime--;
-            callback.WatchSuccess();
-            return;
-        }
-        _playing = StartRoutine(RewardAfterClose(callback));
+        if (!playing) _playing = StartRoutine(RewardAfterClose());
     }
 
     /// <summary>The ad location of the last request.</summary>
     public AdType LastAdType => _adType;
 
-    IEnumerator RewardAfterClose(IRewardAdCallBack callback)
+    IEnumerator RewardAfterClose()
     {
         yield return new WaitForSecondsRealtime(RewardDelay);
-        if (ReferenceEquals(_callback, callback)) callback.WatchSuccess();
+        var latest = _callback;
+        _callback = null;
+        latest?.WatchSuccess();
     }
 
     public void LoadRewardAd() => EventManager.OnAdLoaded.BroadCastEvent(true);

@@ -76,6 +76,22 @@ public class NeighbourServiceTests : GameTestBase
         Assert.Equal(2, asker.Success);
     }
 
+    [Fact]
+    public void Another_screen_asking_while_the_ad_plays_takes_its_grant()
+    {
+        var first = new Asker();
+        var second = new Asker();
+        var ads = AdManager.GetInstance();
+        ads.ShowRewardAd(AdType.DoubleIncome, first, false);
+        Host.RunFor(0.2);
+        ads.ShowRewardAd(AdType.BuilderTime, second, false);
+        Assert.Equal(AdType.BuilderTime, ads.LastAdType);
+        Host.RunFor(1);
+        Assert.Equal((0, 1), (first.Success, second.Success));   // no queue: one ad, one grant, to the latest
+        Host.RunFor(1);
+        Assert.Equal((0, 1), (first.Success, second.Success));
+    }
+
     [Theory]
     [InlineData(AdsBehaviourTypeEnum.Car, 2)]
     [InlineData(AdsBehaviourTypeEnum.LackMoney, 3)]
