@@ -32,17 +32,17 @@ public class CampusObjectTests : CampusTestBase
     [Fact]
     public void A_full_queue_turns_a_role_away_and_forgets_it()
     {
-        var line = new QueueLine<Role>();
-        QueuePoint.Generate([Vector3.Zero, new Vector3(0, 0, 5)], "q", line.slots);
+        var item = new SceneObject("item").AddComponent<Item>();
+        QueuePoint.Generate([Vector3.Zero, new Vector3(0, 0, 5)], "q", item._queuePoints);
         var roles = Enumerable.Range(0, 4).Select(_ => new SceneObject("r").AddComponent<Role>()).ToList();
-        for (int i = 0; i < 3; i++) { Assert.True(line.StartQueue(roles[i], out var p)); Assert.Equal(line.slots[i].pos, p.pos); }
-        Assert.False(line.StartQueue(roles[3], out var none));
+        for (int i = 0; i < 3; i++) { Assert.True(item.StartQueue(roles[i], out var p)); Assert.Equal(item._queuePoints[i].pos, p.pos); }
+        Assert.False(item.StartQueue(roles[3], out var none));
         Assert.Equal(default, none);
-        Assert.Equal(3, line.roles.Count);
-        Assert.True(line.IsFirstQueueRole(roles[0]));
-        line.RemoveQueue(roles[0]);
-        Assert.True(line.StartQueue(roles[2], out var moved));   // everyone behind moves up a slot
-        Assert.Equal(line.slots[1].pos, moved.pos);
+        Assert.Equal(roles.Take(3), item._queueRoles);
+        Assert.True(item.IsFirstQueueRole(roles[0]));
+        item.RemoveQueue(roles[0]);
+        Assert.True(item.StartQueue(roles[2], out var moved));   // everyone behind moves up a slot
+        Assert.Equal(item._queuePoints[1].pos, moved.pos);
     }
 
     [Fact]
@@ -50,9 +50,9 @@ public class CampusObjectTests : CampusTestBase
     {
         var gm = LoadMap1();
         var desk = gm.GetItem(BuildingID.Register, 0, 0, 0)!;
-        Assert.True(desk.QueueSlots.Count >= 2);
-        Assert.Equal(desk.queuePoints[0].position, desk.QueueSlots[0].pos);
-        Assert.True(gm.GetRoom(BuildingID.Register, 0, 0)!.QueueSlots.Count >= 6);
+        Assert.True(desk._queuePoints.Count >= 2);
+        Assert.Equal(desk.queuePoints[0].position, desk._queuePoints[0].pos);
+        Assert.True(gm.GetRoom(BuildingID.Register, 0, 0)!._queuePoints.Count >= 6);
     }
 
     static Item PointItem(params RoleID[] roles)

@@ -172,7 +172,7 @@ public class StartUpTests : GameTestBase
         _store.Write(GameDataManager.SAVE_KEY, SaveDataJson.Serialize(save));
         Begin();
         Assert.Equal(state, _settings.GetInt(LoadCtrl.IsNewUserKey));
-        Assert.Equal((UserBehavior.UserState)state, UserBehavior.instance.State);
+        Assert.Equal((UserBehavior.UserState)state, UserBehavior.State);
     }
 
     [Fact]

@@ -84,7 +84,6 @@ public class LoadCtrl : Component
 
     static void ClassifyPlayer()
     {
-        var behaviour = UserBehavior.instance;
         int state = Settings.GetInt(IsNewUserKey, 0);
         if (state is not (1 or 2) && state != 0) state = 0;
         if (state == 0)
@@ -97,7 +96,7 @@ public class LoadCtrl : Component
         {
             _ = GameDataManager.instance;
         }
-        behaviour.State = (UserBehavior.UserState)state;
+        UserBehavior.State = (UserBehavior.UserState)state;
     }
 
     static void StartPlatform()

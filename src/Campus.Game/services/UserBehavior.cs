@@ -32,10 +32,13 @@ public sealed class UserBehavior : SingletonBase<UserBehavior>
     /// <summary>Entries kept at most; the oldest go first.</summary>
     public const int MaxEntries = 1000;
 
-    public UserState State { get; set; } = UserState.UnKown;
+    /// <summary>The player's classification, set once by the loading screen; the same for the whole run.</summary>
+    public static UserState State { get; set; } = UserState.UnKown;
 
     readonly List<Entry> _entries = new();
     public IReadOnlyList<Entry> Entries => _entries;
+
+    static UserBehavior() => SingletonRegistry.Register("UserBehavior.State", static () => State = UserState.UnKown);
 
     protected override void Init() { }
 

@@ -35,7 +35,10 @@ public class Item : Component
     public List<Transform> queuePoints = new();
     public bool IsWorking;
     Room? _parent;
-    internal readonly QueueLine<Role> _queue = new();
+    /// <summary>The queue slots made from the queue control points at creation.</summary>
+    internal readonly List<QueuePoint> _queuePoints = new();
+    /// <summary>The roles queuing, in order of joining; position n waits in slot n.</summary>
+    internal readonly List<Role> _queueRoles = new();
 
     /// <summary>Position in the room's items; when not set, the current position in Parent.items.</summary>
     public int index
@@ -103,7 +106,6 @@ public class Item : Component
         }
     }
 
-    public IReadOnlyList<QueuePoint> QueueSlots => _queue.slots;
 
     bool _created;
 
@@ -123,7 +125,7 @@ public class Item : Component
     {
         var ctrl = new List<Vector3>(queuePoints.Count);
         foreach (var q in queuePoints) ctrl.Add(q.position);
-        QueuePoint.Generate(ctrl, name, _queue.slots);
+        QueuePoint.Generate(ctrl, name, _queuePoints);
     }
 
     // ---- models ----
@@ -271,9 +273,9 @@ public class Item : Component
 
     // ---- queue ----
 
-    public bool IsFirstQueueRole(Role role) => _queue.IsFirstQueueRole(role);
-    public bool StartQueue(Role role, out QueuePoint point) => _queue.StartQueue(role, out point);
-    public void RemoveQueue(Role role) => _queue.RemoveQueue(role);
+    public bool IsFirstQueueRole(Role role) => QueueLine.IsFirstQueueRole(_queueRoles, role);
+    public bool StartQueue(Role role, out QueuePoint point) => QueueLine.StartQueue(_queuePoints, _queueRoles, role, out point);
+    public void RemoveQueue(Role role) => _queueRoles.Remove(role);
 
     // ---- actions at a point ----
 

@@ -45,13 +45,14 @@ public struct QueuePoint
     }
 }
 
-/// <summary>The queue of roles waiting at an item or room: join once, slot by position in the queue.</summary>
-public sealed class QueueLine<TRole> where TRole : class
+/// <summary>
+/// The queue rule of an item or a room, over its slots and its roles in order of joining:
+/// join once, wait in the slot of one's position in the queue.
+/// </summary>
+public static class QueueLine
 {
-    public readonly List<QueuePoint> slots = new();
-    public readonly List<TRole> roles = new();
-
-    public bool StartQueue(TRole role, out QueuePoint point)
+    /// <summary>Joins (once) and answers the role's slot; with no slot left the role is turned away and forgotten.</summary>
+    public static bool StartQueue<TRole>(List<QueuePoint> slots, List<TRole> roles, TRole role, out QueuePoint point) where TRole : class
     {
         if (!roles.Contains(role)) roles.Add(role);
         int n = roles.IndexOf(role);
@@ -61,7 +62,6 @@ public sealed class QueueLine<TRole> where TRole : class
         return false;
     }
 
-    public void RemoveQueue(TRole role) => roles.Remove(role);
-
-    public bool IsFirstQueueRole(TRole role) => roles.Count == 0 || ReferenceEquals(roles[0], role);
+    public static bool IsFirstQueueRole<TRole>(List<TRole> roles, TRole role) where TRole : class
+        => roles.Count == 0 || ReferenceEquals(roles[0], role);
 }

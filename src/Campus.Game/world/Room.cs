@@ -23,7 +23,10 @@ public class Room : BuildSite, IComparable<Room>
     public List<int> RubbishPoints = new();
     public int RoleNum;
     int _willEnterRoleNum;
-    internal readonly QueueLine<Role> _queue = new();
+    /// <summary>The queue slots made from the queue control points at creation.</summary>
+    internal readonly List<QueuePoint> _queuePoints = new();
+    /// <summary>The roles queuing, in order of joining; position n waits in slot n.</summary>
+    internal readonly List<Role> _queueRoles = new();
     bool _isShowItemsEffect = true;
     SceneObject? _tipsLackWorker;
     RoomData? _data;
@@ -38,7 +41,6 @@ public class Room : BuildSite, IComparable<Room>
         set => _willEnterRoleNum = Math.Max(0, value);
     }
 
-    public IReadOnlyList<QueuePoint> QueueSlots => _queue.slots;
     public SceneObject? TipsLackWorker => _tipsLackWorker;
 
     protected override void Awake() => Create();
@@ -60,7 +62,7 @@ public class Room : BuildSite, IComparable<Room>
         }
         var ctrl = new List<Vector3>(queuePoints.Count);
         foreach (var q in queuePoints) ctrl.Add(q.position);
-        QueuePoint.Generate(ctrl, name, _queue.slots);
+        QueuePoint.Generate(ctrl, name, _queuePoints);
         // A job counts down only while the map runs; the time away is caught up here.
         var b = Parent;
         if (b != null)
@@ -259,7 +261,7 @@ public class Room : BuildSite, IComparable<Room>
 
     // ---- queue ----
 
-    public bool IsFirstQueueRole(Role role) => _queue.IsFirstQueueRole(role);
-    public bool StartQueue(Role role, out QueuePoint point) => _queue.StartQueue(role, out point);
-    public void RemoveQueue(Role role) => _queue.RemoveQueue(role);
+    public bool IsFirstQueueRole(Role role) => QueueLine.IsFirstQueueRole(_queueRoles, role);
+    public bool StartQueue(Role role, out QueuePoint point) => QueueLine.StartQueue(_queuePoints, _queueRoles, role, out point);
+    public void RemoveQueue(Role role) => _queueRoles.Remove(role);
 }
