@@ -43,6 +43,10 @@ public sealed class FloodField
     /// <summary>The graph version the readable field was computed on.</summary>
     public int computedVersion { get; private set; }
     public bool isStale => computedVersion != graph.version;
+    /// <summary>Recomputed by the navigation system when the grid changes (off: the first field stays).</summary>
+    public bool recomputeWhenStale { get; set; } = true;
+    /// <summary>Released before it completed: it is dropped from the queue and its callback never runs.</summary>
+    public bool isCancelled { get; private set; }
     /// <summary>Raised after every computation, the first included.</summary>
     public event Action<FloodField>? Updated;
 
@@ -69,10 +73,23 @@ public sealed class FloodField
         _pending = 1;
     }
 
-    /// <summary>Expands up to budget cells; true once the field is complete and applied.</summary>
-    internal bool Step(int budget)
+    internal void Cancel()
     {
-        if (!isComputing) return true;
+        isCancelled = true;
+        isComputing = false;
+        _onComplete = null;
+        if (_work.Length > 0) graph.ReturnFloodScratch(_work);
+        _work = Array.Empty<int>();
+        _started = false;
+    }
+
+    /// <summary>
+    /// Expands cells while the budget lasts, taking one per cell and one per 8 cells of the final copy;
+    /// true once the field is complete and applied.
+    /// </summary>
+    internal bool Step(ref int budget)
+    {
+        if (!isComputing || isCancelled) return true;
         if (!_started || _workVersion != graph.version) Begin();   // its turn, or the grid changed under us
         var walk = graph.walk;
         int w = graph.width, d = graph.depth;
@@ -99,6 +116,7 @@ public sealed class FloodField
             if (xm && zm && walk[c - w - 1] != 0) Relax(c - w - 1, dc + Diagonal);
         }
         if (_pending > 0) return false;
+        budget -= _dist.Length / 8;
         // Far cells saturate; a campus grid stays well below the limit.
         for (int i = 0; i < _dist.Length; i++)
         {
@@ -134,7 +152,8 @@ public sealed class FloodField
     public void ComputeNow()
     {
         Begin();
-        Step(int.MaxValue);
+        int budget = int.MaxValue;
+        Step(ref budget);
     }
 
     /// <summary>Cost in cell steps (5 straight, 7 diagonal) from the start, or Unreached.</summary>

@@ -119,8 +119,27 @@ public sealed class GridGraph : NavGraph
 
     bool CellWalkable(int i) => (_floor[i] != 0 || _door[i] != 0) && (_wall[i] == 0 || _door[i] != 0) && _blocked[i] == 0;
 
+    bool _batching;
+
+    /// <summary>Runs several floor, wall and door edits with one rebuild at the end (a whole map at load).</summary>
+    public void Batch(Action<GridGraph> edits)
+    {
+        bool outer = !_batching;
+        _batching = true;
+        try { edits(this); }
+        finally
+        {
+            if (outer)
+            {
+                _batching = false;
+                Rebuild();
+            }
+        }
+    }
+
     void Rebuild()
     {
+        if (_batching) return;
         for (int i = 0; i < walk.Length; i++) walk[i] = CellWalkable(i) ? (byte)1 : (byte)0;
         version++;
     }

@@ -34,6 +34,8 @@ public sealed class NavigationSystem : IFrameSystem
 
     public IReadOnlyList<PathAgent> agents => _agents;
     public int pendingFloods => _floodQueue.Count;
+    /// <summary>Flood work done in the last frame, in the units of <see cref="floodCellsPerFrame"/>.</summary>
+    public int floodCellsLastFrame { get; private set; }
 
     // ---- graphs ----
 
@@ -59,6 +61,7 @@ public sealed class NavigationSystem : IFrameSystem
     public void ClearGraphs()
     {
         _graphs.Clear();
+        foreach (var f in _floodQueue) f.Cancel();
         _floodQueue.Clear();
         _fields.Clear();
     }
@@ -81,22 +84,25 @@ public sealed class NavigationSystem : IFrameSystem
         _floodQueue.Enqueue(f);
     }
 
-    /// <summary>Forgets a field (it is no longer kept up to date).</summary>
-    public void ReleaseFlood(FloodField f) => _fields.Remove(f);
+    /// <summary>Forgets a field: it is no longer kept up to date, and one still waiting is never computed.</summary>
+    public void ReleaseFlood(FloodField f)
+    {
+        _fields.Remove(f);
+        if (f.isComputing) f.Cancel();
+    }
 
     void StepFloods()
     {
         if (autoRecomputeFields)
             foreach (var f in _fields)
-                if (f.isDone && f.isStale && !f.isComputing) Queue(f);
+                if (f.recomputeWhenStale && f.isDone && f.isStale && !f.isComputing) Queue(f);
         int budget = floodCellsPerFrame;
         while (_floodQueue.Count > 0 && budget > 0)
         {
             var f = _floodQueue.Peek();
-            int before = budget;
-            if (f.Step(budget)) { _floodQueue.Dequeue(); budget -= Math.Max(1, before / 8); }
-            else budget = 0;
+            if (f.isCancelled || f.Step(ref budget)) _floodQueue.Dequeue();
         }
+        floodCellsLastFrame = floodCellsPerFrame - budget;
     }
 
     // ---- agents ----

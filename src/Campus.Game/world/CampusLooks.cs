@@ -195,8 +195,11 @@ public static class CampusLooks
         return r;
     }
 
+    /// <summary>Width of the gap in the middle of a room's south wall; the people's grid leaves the same gap.</summary>
+    public const float DoorWidth = 2.4f;
+
     /// <summary>Floor and low walls of a room with a door gap in the south wall (no roof: the inside is seen).</summary>
-    public static void BuildRoomWalls(SceneObject env, Vector2 size, int roomId, int buildingId, float doorWidth = 2.4f)
+    public static void BuildRoomWalls(SceneObject env, Vector2 size, int roomId, int buildingId, float doorWidth = DoorWidth)
     {
         float w = size.X, d = size.Y, h = 1.6f, t = 0.35f;
         Shape(env, ShapeKind.Box, new(w, 0.1f, d), new(0, 0.05f, 0), RoomFloorColor(roomId));

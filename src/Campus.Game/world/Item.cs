@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.Engine;
 using Campus.Engine.Animation;
+using Campus.Engine.Navigation;
 
 namespace Objects;
 
@@ -334,10 +335,23 @@ public class Item : Component
     }
 }
 
-/// <summary>Marks the walkable area an item blocks; the navigation switches it with the item's model.</summary>
+/// <summary>The walkable area an item blocks: switched with the item's model, so an unbought item blocks nothing.</summary>
 public sealed class ItemObstacle : Component
 {
     public Vector2 size;
+    NavObstacle? _cut;
+
+    protected override void OnEnable()
+    {
+        _cut ??= sceneObject.AddComponent<NavObstacle>();
+        _cut.size = size;
+        _cut.enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_cut != null) _cut.enabled = false;
+    }
 }
 
 /// <summary>A sign whose material follows the language: the Chinese one for "cn", else the English one.</summary>

@@ -18,6 +18,8 @@ public sealed class MapFile
     public MapKits kits { get; set; } = new();
     public List<MapBuilding> buildings { get; set; } = [];
     public List<MapNode> nodes { get; set; } = [];
+    /// <summary>The walkable grid of people ("Recast Graph"); room walls and item footprints come from the layout.</summary>
+    public MapPeople? people { get; set; }
 
     /// <summary>Where the file was read from, for messages.</summary>
     [JsonIgnore] public string source { get; set; } = "";
@@ -54,6 +56,13 @@ public sealed class MapFile
     void CheckShape()
     {
         if (format != 1) throw new MapFileException($"{source}: unknown map format {format}");
+        if (ground != null) NeedRect(ground, $"{source}: ground");
+        if (people != null)
+        {
+            if (!(people.cell > 0.05f && people.cell <= 2f)) throw new MapFileException($"{source}: people cell {people.cell} outside 0.05..2");
+            foreach (var r in people.floors) NeedRect(r, $"{source}: people floors");
+            foreach (var r in people.blocks) NeedRect(r, $"{source}: people blocks");
+        }
         for (int b = 0; b < buildings.Count; b++)
         {
             var bd = buildings[b];
@@ -77,6 +86,12 @@ public sealed class MapFile
                 }
             }
         }
+    }
+
+    static void NeedRect(MapRect? r, string what)
+    {
+        if (r == null) throw new MapFileException($"{what}: needs min and max");
+        Need2(r.min, what + " min"); Need2(r.max, what + " max");
     }
 
     static void Need2(float[]? v, string what)
@@ -123,6 +138,17 @@ public sealed class MapCamera
     public float minZoom { get; set; }
     public float maxZoom { get; set; }
     public float maxExtand { get; set; }
+}
+
+/// <summary>
+/// The people's walkable grid: its cell size, the areas people may walk (the ground when none are given)
+/// and fixed blocks (gate pillars, statues). Rooms add their walls with the door gap, items their footprints.
+/// </summary>
+public sealed class MapPeople
+{
+    public float cell { get; set; } = 0.5f;
+    public List<MapRect> floors { get; set; } = [];
+    public List<MapRect> blocks { get; set; } = [];
 }
 
 public sealed class MapKits

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Campus.Engine;
+using Campus.Engine.Navigation;
 using Objects;
 
 namespace Campus.Game.World;
@@ -32,6 +33,8 @@ public static class MapLoader
         MainScreen.RegisterTemplates(Resources.Store);
         var env = new SceneObject(RootName);
         env.SetActive(false);
+        var grid = PeopleGraph.Build(file);
+        if (grid != null) PathFinder.AddGraph(grid);
         BuildTree(file, env);
 
         var gmObj = new SceneObject("GameManager");
@@ -46,8 +49,24 @@ public static class MapLoader
         foreach (var room in gm.GetRooms()) room.Create();
         foreach (var b in gm.GetBuildingsInOrder()) b.Create();
         env.SetActive(true);
+        AddPeopleServices(env);
         CameraCtrl.AddTo(file);
         return gm;
+    }
+
+    /// <summary>
+    /// The door paths with the gate, graduation spot and fireworks of the layout, and the spawner on its
+    /// "Spawner" node (its "Points" children are the spawn points) when the layout has one.
+    /// </summary>
+    static void AddPeopleServices(SceneObject env)
+    {
+        var paths = new SceneObject("PathManager").AddComponent<PathManager>();
+        paths.Gate = env.transform.Find("Gate");
+        paths.Graduation = env.transform.Find("Graduation");
+        paths.LiHua = env.transform.Find("LiHua")?.sceneObject;
+        paths.LiHua?.SetActive(false);
+        var spawner = env.transform.Find("Spawner");
+        if (spawner != null && spawner.sceneObject.GetComponent<Spawner>() == null) spawner.sceneObject.AddComponent<Spawner>();
     }
 
     /// <summary>The scene tree alone (no registry, no creation steps), for tools that only read the layout.</summary>
