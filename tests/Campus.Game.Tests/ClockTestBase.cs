@@ -47,7 +47,7 @@ public abstract class ClockTestBase : GameDataManagerTestBase
     }
 
     /// <summary>Loads the save with the time of leaving that many seconds ago (null: never left) and makes the clock.</summary>
-    protected TimeManager StartClock(MapData map, double? secondsAway = null, float money = 1000f, int guideStep = 5)
+    protected TimeManager StartClock(MapData map, double? secondsAway = null, double money = 1000, int guideStep = 5)
     {
         var gdm = LoadMaps(map);
         gdm.SetMoney(money);

@@ -149,6 +149,22 @@ public class ClockTests : ClockTestBase
         Assert.Equal(amount, tm.PreEarn);
     }
 
+    [Theory]
+    [InlineData(1000.0)]
+    [InlineData(100_000_000.0)]
+    [InlineData(1_000_000_000.0)]
+    [InlineData(1e13)]
+    public void Ten_game_days_of_settlements_gain_as_much_on_a_large_wallet_as_on_a_small_one(double wallet)
+    {
+        var tm = StartClock(Campus(hour: 12), money: wallet);
+        MapStart(tm);
+        for (int h = 0; h < 240; h++) tm.CheckEarn();
+        // 34 an hour, as on a wallet of 1000 (the settlement case above).
+        Assert.Equal(240 * 34.0, Gdm.GetMoney() - wallet, 3);
+        Gdm.SaveGame();
+        Assert.Equal(wallet + 240 * 34.0, StoredSave().money, 3);
+    }
+
     [Fact]
     public void The_fund_grows_with_the_square_root_of_the_stars()
     {
@@ -242,6 +258,19 @@ public class ClockTests : ClockTestBase
         Assert.Equal(14, tm.Hour);
         Assert.Equal(0, tm.GetOfflineTimeToInt(TimeManager.TimeType.Second, true));
         Assert.DoesNotContain("pop:OfflineProfit", Events);
+    }
+
+    [Fact]
+    public void Online_time_keeps_counting_after_six_days_and_is_stored_with_the_hourly_save()
+    {
+        Settings.SetFloat(TimeManager.OnlineTimeKey, 524288f);
+        var tm = StartClock(Campus(hour: 9));
+        MapStart(tm);
+        Run(31);
+
+        Assert.Equal(524288 + 31 + 1 / 60.0, tm.OnlineTime, 3);
+        // Stored at the game hour, with no pause or quit: a crash now keeps it.
+        Assert.True(Settings.GetFloat(TimeManager.OnlineTimeKey) >= 524288f + 29f);
     }
 
     [Fact]

@@ -67,7 +67,7 @@ public class ConstructionPopupTests : ConstructionTestBase
     public void A_room_job_starts_with_a_builder_counts_down_and_completes()
     {
         var gdm = GameDataManager.instance;
-        float money = gdm.GetMoney();
+        double money = gdm.GetMoney();
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
         Assert.Same(Popup.newbuild, page);
         Assert.Equal(205, page.price);   // 2.5^-4 x 8000, rounded up

@@ -108,7 +108,7 @@ public sealed class RoleServicesTests : GameDataManagerTestBase
     public void Graduation_pays_removes_the_record_and_counts_once()
     {
         var s = Restored();
-        float money = Gdm.GetMoney();
+        double money = Gdm.GetMoney();
         int infoChanges = 0;
         using var _ = new Releaser(EventManager.OnStudentInfoChange.Subscribe(() => infoChanges++));
         s.biYe();

@@ -111,11 +111,23 @@ public class SaveDataJsonTests
         Assert.StartsWith("{\"diamond\":0,\"money\":0,", json);
     }
 
+    [Theory]
+    [InlineData("1500", 1500.0)]
+    [InlineData("0.1", 0.1)]
+    [InlineData("1E+09", 1e9)]
+    [InlineData("123456.79", 123456.79)]
+    public void AWalletWrittenByAnOlderBuildReadsAsItsNumberAndIsWrittenTheSameWay(string text, double money)
+    {
+        Assert.True(SaveDataJson.TryDeserialize("{\"money\":" + text + "}", out var s, out string err), err);
+        Assert.Equal(money, s!.money);
+        Assert.Contains("\"money\":" + money.ToString("R", System.Globalization.CultureInfo.InvariantCulture), SaveDataJson.Serialize(s));
+    }
+
     [Fact]
     public void FullSaveWrittenAndReadBackIsEqual()
     {
         var s = SaveFixtures.FullSave(3);
-        s.money = 0.1f;
+        s.money = 1_000_000_000.25;
         s.diamond = 16777216f;
         s.maps[0].buildings[0].buildTime = 1e-7f;
         s.maps[0].buildings[0].allTime = 3.4028235e38f;
@@ -126,7 +138,7 @@ public class SaveDataJsonTests
         Assert.True(SaveDataJson.TryDeserialize(json, out var back, out string err), err);
         Assert.Equal(json, SaveDataJson.Serialize(back!));
 
-        Assert.Equal(BitConverter.SingleToInt32Bits(0.1f), BitConverter.SingleToInt32Bits(back!.money));
+        Assert.Equal(1_000_000_000.25, back!.money);
         Assert.Equal(1f / 3, back.maps[0].students[^1].property[1]);
         Assert.Equal(0xFFFFFFFF, back.maps[0].students[^1].registerUid);
         Assert.Equal(1e-7f, back.maps[0].buildings[0].buildTime);

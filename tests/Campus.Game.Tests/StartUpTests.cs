@@ -67,7 +67,7 @@ public class StartUpTests : GameTestBase
 
         var tm = TimeManager.GetInstance();
         Assert.Equal(9, tm.Hour); // a new game starts its first tutorial step at 9:00
-        float money = GameDataManager.instance.GetMoney();
+        double money = GameDataManager.instance.GetMoney();
         Host.RunFor(30.5);
         Assert.Equal(10, tm.Hour);
         Assert.True(GameDataManager.instance.GetMoney() > money);

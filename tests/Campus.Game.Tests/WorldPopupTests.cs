@@ -96,7 +96,7 @@ public class WorldPopupTests : CampusTestBase
         var seen = new List<bool>();
         var sub = EventManager.OnNightToDay.Subscribe(seen.Add);
         TimeManager.GetInstance().SetHourAndMinute(1, 30);
-        float money = GameDataManager.instance.GetMoney();
+        double money = GameDataManager.instance.GetMoney();
         float income = n._income;
         Assert.Equal("+" + income.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), n.money.text);
         n.adBtn.Click();

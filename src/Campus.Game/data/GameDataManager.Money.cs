@@ -7,20 +7,20 @@ namespace QJ.Data;
 // Coins, diamonds, the star rating of each map and the star buffs. Nothing here saves.
 public partial class GameDataManager
 {
-    public float GetMoney() => _data.money;
+    public double GetMoney() => _data.money;
 
     /// <summary>Adds to the wallet (no lower limit) and returns the new amount.</summary>
-    public float AddMoney(float money, bool isAni)
+    public double AddMoney(double money, bool isAni)
     {
         _data.money += money;
         if (isAni) EventManager.OnMoneyChanged.BroadCastEvent();
         return _data.money;
     }
 
-    public void SetMoney(float money) => _data.money = money;
+    public void SetMoney(double money) => _data.money = money;
 
     /// <summary>Takes money without an affordability check (callers compare first); never below 0.</summary>
-    public void CostMoney(float cost)
+    public void CostMoney(double cost)
     {
         _data.money -= cost;
         if (_data.money < 0)

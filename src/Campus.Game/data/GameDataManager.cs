@@ -240,7 +240,7 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
 
     void MigrateLegacyMoney()
     {
-        float sum = 0;
+        double sum = 0;
         foreach (var m in _mapData.Values)
         {
             sum += m.money;

@@ -8,7 +8,9 @@ namespace QJ.Data;
 public partial class SaveData
 {
     public float diamond = -1;
-    public float money = -1;
+    /// <summary>Coins; held in double so that incomes still count on a large wallet. Written as a plain
+    /// JSON number, as before.</summary>
+    public double money = -1;
     public string offLineTime = "";
     public int offLineHour;
     public int loginTime;
@@ -43,7 +45,7 @@ public partial class SaveData
 public partial class MapData
 {
     public int id = -1;
-    public float money = -1;
+    public double money = -1;
     public int isUnLocked = -1;
     public int graduationNum = -1;
     public List<BuildingData> buildings = new();

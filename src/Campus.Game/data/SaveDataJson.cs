@@ -29,6 +29,7 @@ public static class SaveDataJson
             MaxDepth = 64,
         };
         o.Converters.Add(new FiniteFloatConverter());
+        o.Converters.Add(new FiniteDoubleConverter());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }
@@ -81,6 +82,29 @@ public static class SaveDataJson
             }
             writer.WriteNumberValue(value);
         }
+    }
+}
+
+/// <summary>The same for the double members (the wallet).</summary>
+sealed class FiniteDoubleConverter : JsonConverter<double>
+{
+    public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.Number)
+            throw new JsonException($"A number was expected, found {reader.TokenType}");
+        if (!reader.TryGetDouble(out double v) || !double.IsFinite(v))
+            throw new JsonException("A number out of the double range");
+        return v;
+    }
+
+    public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options)
+    {
+        if (!double.IsFinite(value))
+        {
+            Log.Warn("A non-finite number in the save was written as 0");
+            value = 0;
+        }
+        writer.WriteNumberValue(value);
     }
 }
 

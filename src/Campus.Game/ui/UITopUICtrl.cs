@@ -51,7 +51,7 @@ public sealed class UITopUICtrl : UIViewCtrlBase
 
     void OnMoneyChanged()
     {
-        _curMoney = RoundEven(GameDataManager.instance.GetMoney());
+        _curMoney = RoundEven((float)GameDataManager.instance.GetMoney());
         EventManager.OnShowBuildingRedPoint.BroadCastEvent();
     }
 

@@ -86,17 +86,17 @@ public partial class TimeManager
         float income = GetSumEarn(out _, out _, out _);
         float cost = data.GetSumCost();
         float k = CardSystem.GetInCome((int)CardSystem.CardInComeType.Map, (int)Global.curMapID, -1);
-        float amount = (income - cost) * k;
-        if (amount > 0f)
+        double amount = ((double)income - cost) * k;
+        if (amount > 0)
         {
             data.AddMoney(amount, true);
         }
         else
         {
-            if (data.GetMoney() < MathF.Abs(amount)) EventManager.OnJieGuCostHighest.BroadCastEvent();
-            data.CostMoney(MathF.Abs(amount));
+            if (data.GetMoney() < Math.Abs(amount)) EventManager.OnJieGuCostHighest.BroadCastEvent();
+            data.CostMoney(Math.Abs(amount));
         }
-        if (MathF.Abs(preEarn - amount) > 0.01f)
+        if (Math.Abs(preEarn - amount) > 0.01)
         {
             preEarn = amount;
             EventManager.OnEarnChanged.BroadCastEvent();
@@ -106,7 +106,7 @@ public partial class TimeManager
     }
 
     /// <summary>The last settlement amount announced.</summary>
-    public float PreEarn => preEarn;
+    public double PreEarn => preEarn;
 
     // ---- time away ----
 
@@ -178,11 +178,14 @@ public partial class TimeManager
     public void SaveTimeData()
     {
         SaveCamera();
-        Settings.SetFloat(OnlineTimeKey, OnlineTime);
+        StoreOnlineTime();
         StampOfflineTime();
         GameDataManager.instance.SaveGame();
         UserBehavior.instance.SendData();
     }
+
+    // The settings store keeps floats: exact to a second for the first half year of play.
+    void StoreOnlineTime() => Settings.SetFloat(OnlineTimeKey, (float)OnlineTime);
 
     partial void SaveCameraOf();
 

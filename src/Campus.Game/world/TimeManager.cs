@@ -78,7 +78,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
     float timer;
     int _hour;
     public int minute;
-    float preEarn;
+    double preEarn;
     bool _isAddHour;
     MapID _curMapID;
 
@@ -97,8 +97,9 @@ public partial class TimeManager : MonoSingleton<TimeManager>
     /// <summary>Cooldown of the lack-of-money ad offer; the clock only runs it down.</summary>
     public float LackMoneyTimer { get; set; }
 
-    /// <summary>Real seconds the game has run, across runs.</summary>
-    public float OnlineTime { get; private set; }
+    /// <summary>Real seconds the game has run, across runs. Summed in double: a float sum of frame
+    /// times stops growing after six days.</summary>
+    public double OnlineTime { get; private set; }
 
     float shopTime;
 
@@ -119,7 +120,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
         _businessDicByRoomType = new Dictionary<RoomType, int>();
         GameDataManager.SumEarnAllMapProvider = SumEarnAllMap;
         OnlineTime = Settings.GetFloat(OnlineTimeKey, 0f);
-        if (!(OnlineTime >= 0f) || float.IsInfinity(OnlineTime)) OnlineTime = 0f;
+        if (!(OnlineTime >= 0) || double.IsInfinity(OnlineTime)) OnlineTime = 0;
         StartCheckOffline(true);
     }
 
@@ -329,7 +330,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
 
         OnlineTime += dt;
         double r = Math.Round(OnlineTime, MidpointRounding.ToEven);
-        int every = OnlineTime < 300f ? 30 : 300;
+        int every = OnlineTime < 300 ? 30 : 300;
         // The rounded time stays on a mark for a whole second of frames: send once per mark.
         if (r >= 1 && r % every == 0 && r != _lastSendMark)
         {
@@ -396,8 +397,10 @@ public partial class TimeManager : MonoSingleton<TimeManager>
             var guide = GuideManager.GetInstance();
             if (!guide.IsCompletedGuide(GuideManager.GuideId.BaoAn) && !guide.IsRunning) EventManager.AnBaoShow.BroadCastEvent();
         }
-        // A crash after this point pays offline time from here on, never for the hours just played.
+        // A crash after this point pays offline time from here on, never for the hours just played,
+        // and loses at most an hour of online time.
         StampOfflineTime();
+        StoreOnlineTime();
         GameDataManager.instance.SaveGame();
     }
 
