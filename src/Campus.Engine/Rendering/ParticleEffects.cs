@@ -46,6 +46,8 @@ public sealed class ParticleEffects : IFrameSystem, IScreenLayer
 
     /// <summary>Effect objects made so far (pooled ones are reused, never destroyed).</summary>
     public int createdCount => _created;
+    /// <summary>Effects playing now.</summary>
+    public int playingCount => _playing.Count;
     public int pendingLandings { get { int n = 0; foreach (var p in _playing) if (p.onLanded != null) n++; return n; } }
 
     public void Register(ParticleTemplate template) => _templates[template.name] = template;

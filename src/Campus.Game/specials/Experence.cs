@@ -1,13 +1,10 @@
-using System.Numerics;
 using Campus.Engine;
 using Objects;
 
 /// <summary>The trial student.</summary>
 public class Experence : Role
 {
-    Item? _followItem;
-    Vector3 _followOffset;
-
+    readonly ItemRide _ride = new();
     public Experence() { RoleId = RoleID.Customer; }
 
     /// <summary>Shows a circle that fills in checkTime seconds; 0 takes the use time of the item the role heads for.</summary>
@@ -18,38 +15,15 @@ public class Experence : Role
     }
 
     /// <summary>Starts moving with the item it uses (rides that move their passengers).</summary>
-    public void StartIn()
-    {
-        var gm = GameManager.GetInstance();
-        var item = gm == null ? null : gm.GetItem(TargetUid);
-        if (item == null) return;
-        var bone = item.GetBone() ?? item.transform;
-        _followItem = item;
-        _followOffset = bone.position - transform.position;
-    }
+    public void StartIn() => _ride.Start(this);
 
     /// <summary>Stops moving with the item.</summary>
-    public void EndIn()
-    {
-        bool wasDigger = _followItem != null && _followItem.id == ItemID.KeZhuoIn_WaJueJi;
-        _followItem = null;
-        _followOffset = Vector3.Zero;
-        if (wasDigger) transform.forward = Vector3.UnitZ;
-    }
+    public void EndIn() => _ride.End(transform);
 
     protected override void Update()
     {
         base.Update();
-        if (_followItem == null) return;
-        if (_followItem.id == ItemID.KeZhuoIn_WaJueJi && _followItem.DianWei is { } spot)
-        {
-            transform.position = spot.position;
-            var facing = -spot.up;
-            if (new Vector2(facing.X, facing.Z).LengthSquared() > 1e-6f) transform.forward = facing;
-            return;
-        }
-        var bone = _followItem.GetBone() ?? _followItem.transform;
-        transform.position = bone.position - _followOffset;
+        _ride.Follow(transform);
     }
 }
 

@@ -22,7 +22,20 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
     protected override void Init()
     {
         SingletonRegistry.Register("EffectManager.IsInit", static () => IsInit = false);
+        RegisterTeleportPuff(ParticleEffects.Current);
         IsInit = true;
+    }
+
+    /// <summary>The puff where a character is put straight onto another spot.</summary>
+    static void RegisterTeleportPuff(ParticleEffects effects)
+    {
+        if (effects.HasTemplate(nameof(ParticleName.QieHuan))) return;
+        effects.Register(new ParticleTemplate(nameof(ParticleName.QieHuan))
+        {
+            duration = 0.2f, startLifetime = 0.5f, burstCount = 14, maxParticles = 16, minSpeed = 1.5f, maxSpeed = 3f,
+            spread = 80f, gravity = new Vector3(0, 1.5f, 0), startSize = 0.45f, endSize = 0.1f,
+            colors = [new Color(1f, 1f, 1f), new Color(0.75f, 0.88f, 1f)],
+        });
     }
 
     protected override void OnDestroy()
