@@ -1,2 +1,5 @@
 global using Constant;
 global using QJ.Data;
+global using FSM;
+global using RE;
+global using RE.MetaEvents;
