@@ -44,6 +44,18 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void TheSaveFileHoldsEmojiAndChineseAsTheyAre()
+    {
+        var medium = new MemoryStoreMedium();
+        const string value = "{\"name\":\"校园 \ud83c\udf93\",\"tab\":\"a\\tb\"}";
+        Assert.True(new SaveStore(medium).Write("SaveData", value));
+        string file = System.Text.Encoding.UTF8.GetString(medium.Main!);
+        Assert.Contains("校园 \ud83c\udf93", file);
+        Assert.DoesNotContain("\\ud83c", file, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(value, new SaveStore(new MemoryStoreMedium { Main = medium.Main }).Read("SaveData"));
+    }
+
+    [Fact]
     public void EachWriteIsAtomicAndKeepsThePreviousFileAsBackup()
     {
         string path = _dir.File("save.dat");

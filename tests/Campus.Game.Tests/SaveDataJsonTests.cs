@@ -96,6 +96,27 @@ public class SaveDataJsonTests
         Assert.Equal(text, SaveDataJson.Deserialize<RubbishData>(json)!.pointId);
     }
 
+    [Theory]
+    [InlineData("emoji \ud83d\ude00\ud83c\udf93 and 繁體 and 한국어")]
+    [InlineData("separators \u2028\u2029 and <tag>&'+")]
+    [InlineData("non-characters \ufffe\uffff and a joiner \u200d")]
+    public void Text_other_than_quotes_backslashes_and_controls_is_written_as_it_is(string text)
+    {
+        string json = SaveDataJson.Serialize(new RubbishData { pointId = text });
+        Assert.Contains("\"" + text + "\"", json);
+        Assert.DoesNotContain("\\u", json);
+        Assert.Equal(text, SaveDataJson.Deserialize<RubbishData>(json)!.pointId);
+    }
+
+    [Fact]
+    public void An_escaped_backslash_before_a_u_is_not_read_as_an_escape()
+    {
+        const string text = "\\ud83d\\ude00 \u0001 \"\\u0041\"";
+        string json = SaveDataJson.Serialize(new RubbishData { pointId = text });
+        Assert.Equal(text, SaveDataJson.Deserialize<RubbishData>(json)!.pointId);
+        Assert.Contains("\\u0001", json);
+    }
+
     [Fact]
     public void BrokenSurrogatesStillWriteValidJson()
     {

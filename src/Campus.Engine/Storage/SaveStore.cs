@@ -57,7 +57,7 @@ public sealed class SaveStore : PersistentStore
             foreach (var (key, v) in _values) w.WriteString(key, v);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        return JsonControlEscaping.Relax(Encoding.UTF8.GetString(ms.ToArray()));
     }
 
     protected override void Deserialize(string payload)

@@ -7,7 +7,8 @@ namespace QJ.Data;
 
 /// <summary>
 /// The save's JSON text: compact, member names as keys, numbers for enumerations, string keys for
-/// maps, non-ASCII text written as it is, floats written so that they read back to the same value.
+/// maps, text written as it is (Chinese and emoji alike; only the quote, the backslash and controls are
+/// escaped), floats written so that they read back to the same value.
 /// </summary>
 public static class SaveDataJson
 {
@@ -19,8 +20,8 @@ public static class SaveDataJson
         {
             IncludeFields = true,
             WriteIndented = false,
-            // Escapes only what JSON needs (quote, backslash, controls) plus a few code points it
-            // cannot vouch for; Chinese and other BMP text stays readable.
+            // Escapes what JSON needs plus a few code points (emoji among them) that Serialize writes back
+            // as characters: only the quote, the backslash and controls stay escaped.
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             NumberHandling = JsonNumberHandling.Strict,
             PropertyNameCaseInsensitive = false,
@@ -34,7 +35,7 @@ public static class SaveDataJson
         return o;
     }
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value) => JsonControlEscaping.Relax(JsonSerializer.Serialize(value, Options));
 
     /// <summary>Reads a whole save. False with a reason when the text is not a save; a text that holds
     /// nothing (empty, blank or the literal null) reads as <c>null</c> data with true.</summary>
