@@ -203,6 +203,18 @@ public class ContentCheckTests : CampusTestBase
     }
 
     [Fact]
+    public void Every_campus_map_with_a_scene_has_levels_in_the_template()
+    {
+        // Without levels a campus rates 5 stars and would count unearned stars towards the next map.
+        var shipped = MapFile.ShippedMaps();
+        var gdm = GameDataManager.instance;
+        foreach (var row in Cfg.MapConfig.Values)
+            if (row.id is >= (int)MapID.QingBei and < (int)MapID.TiYan && shipped.Contains(row.id) && !gdm.HasLevels(row.id))
+                Err("initSaveConfig", "map " + row.id, "the map has a scene but its campus holds no item levels");
+        AssertClean();
+    }
+
+    [Fact]
     public void Required_rows_are_in_place()
     {
         var builders = Cfg.BuilderConfigDic;

@@ -113,9 +113,57 @@ public class WorldPopupTests : CampusTestBase
 
     Transform Row(Map m, int mapId) => m.Items[mapId - 1].transform;
 
+    /// <summary>Map 2 as it will be once it is authored: a scene, and map 1's campus in the template.</summary>
+    void AuthorMap2()
+    {
+        var read = ConfigText.Reader;
+        ConfigText.Reader = path =>
+        {
+            string? text = read(path);
+            if (path != "Config/initSaveConfig" || text == null) return text;
+            var root = System.Text.Json.Nodes.JsonNode.Parse(text)!;
+            var maps = root["maps"]!.AsArray();
+            maps[1]!["buildings"] = maps[0]!["buildings"]!.DeepClone();
+            return root.ToJsonString();
+        };
+        _restoreReader = read;
+        Store.Delete(GameDataManager.SAVE_KEY);
+        GameDataManager.instance.Reload();
+        Host.Scenes.Register(2, "map2", _ => { });
+    }
+
+    Func<string, string?>? _restoreReader;
+
+    public override void Dispose()
+    {
+        if (_restoreReader != null) ConfigText.Reader = _restoreReader;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_map_without_a_scene_or_without_levels_is_not_offered()
+    {
+        var gdm = GameDataManager.instance;
+        gdm.ChangeTotalLv(100000);
+        gdm.SetMoney(1e6f);
+        Assert.False(gdm.HasLevels(2));                    // an empty campus would rate 5 stars
+        var m = Open<Map>(Map.PopupName);
+        foreach (int id in new[] { 2, 3 })
+        {
+            var row = Row(m, id);
+            Assert.True(row.Find("bg/soon")!.sceneObject.activeSelf, "map " + id);
+            Assert.False(row.Find("bg/container_Btn")!.sceneObject.activeSelf, "map " + id);
+        }
+        Host.Scenes.Register(2, "map2", _ => { });        // a scene alone is not enough either
+        m.OnShow();
+        Assert.True(Row(m, 2).Find("bg/soon")!.sceneObject.activeSelf);
+        Assert.Equal(0, gdm.GetMapData(2).isUnLocked);
+    }
+
     [Fact]
     public void Maps_show_here_locked_and_not_yet_available()
     {
+        AuthorMap2();
         var m = Open<Map>(Map.PopupName);
         Assert.Equal(4, m.Items.Count);
         var here = Row(m, 1);
@@ -142,6 +190,7 @@ public class WorldPopupTests : CampusTestBase
     [InlineData(true, 30000f, true)]
     public void A_map_unlocks_with_stars_and_coins_without_spending_them(bool stars, float money, bool can)
     {
+        AuthorMap2();
         var gdm = GameDataManager.instance;
         if (stars) gdm.ChangeTotalLv(100000);
         gdm.SetMoney(money);

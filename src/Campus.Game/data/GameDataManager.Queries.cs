@@ -12,6 +12,9 @@ public partial class GameDataManager
 
     public MapData GetMapData(int mapID) => _mapData.TryGetValue(mapID, out var m) ? m : new MapData();
 
+    /// <summary>Whether the map's campus has item levels to rate (a map without any would rate 5 stars).</summary>
+    public bool HasLevels(int mapID) => _mapTotalMaxLv.GetValueOrDefault(mapID) > 0;
+
     /// <summary>Marks the map unlocked; nothing is raised or saved.</summary>
     public void UnLockMap(int configID) => GetMapData(configID).isUnLocked = 1;
 

@@ -61,6 +61,11 @@ public sealed class Map : Component
         ImageAt(row, "bg")!.color = Color.White;
         ImageAt(row, "top")!.color = Title;
         SetText(row, "bg/limit_group/needMoneyNum", NumberText.Float(cfg.unlockCost));
+        if (id != (int)Global.curMapID && !IsReachable(id))
+        {
+            ShowNotYetAvailable(row, transfer, unlockBtn);
+            return;
+        }
         if (unlocked != 1)
         {
             bool can = stars >= cfg.needStar && gdm.GetMoney() >= cfg.unlockCost;
@@ -76,15 +81,13 @@ public sealed class Map : Component
                 SetText(row, "bg/container_Btn/UnLockBtn/Text", T("text_60"));
                 unlockBtn.sceneObject.SetActive(true);
                 unlockBtn.interactable = false;
-                bool notYet = cfg.needStar > NotAvailableStars;
-                if (notYet)
+                if (cfg.needStar > NotAvailableStars) ShowNotYetAvailable(row, transfer, unlockBtn);
+                else
                 {
-                    ImageAt(row, "bg")!.color = Color.FromHex("#797D98");
-                    ImageAt(row, "top")!.color = Color.FromHex("#A2A2B5");
+                    SetActive(row, "bg/limit_group", true);
+                    SetActive(row, "bg/container_Btn", true);
+                    SetActive(row, "bg/soon", false);
                 }
-                SetActive(row, "bg/limit_group", !notYet);
-                SetActive(row, "bg/container_Btn", !notYet);
-                SetActive(row, "bg/soon", notYet);
                 return;
             }
             SetActive(row, "bg/soon", false);
@@ -114,6 +117,27 @@ public sealed class Map : Component
         SetActive(row, "bg/locationText", false);
     }
 
+    /// <summary>
+    /// Whether the map change can take the player to a map: its scene exists and its campus has levels to
+    /// rate. Until then the map is not offered, so no map is unlocked that cannot be reached.
+    /// </summary>
+    static bool IsReachable(int id)
+        => EngineHost.HasCurrent && EngineHost.Current.Scenes.IsRegistered(id) && GameDataManager.instance.HasLevels(id);
+
+    static void ShowNotYetAvailable(Transform row, UIButton transfer, UIButton unlockBtn)
+    {
+        transfer.onClick.RemoveAllListeners();
+        transfer.sceneObject.SetActive(false);
+        unlockBtn.sceneObject.SetActive(false);
+        SetActive(row, "bg/star_group", false);
+        SetActive(row, "bg/locationText", false);
+        ImageAt(row, "bg")!.color = Color.FromHex("#797D98");
+        ImageAt(row, "top")!.color = Color.FromHex("#A2A2B5");
+        SetActive(row, "bg/limit_group", false);
+        SetActive(row, "bg/container_Btn", false);
+        SetActive(row, "bg/soon", true);
+    }
+
     static void GoButton(UIButton b, Action onClick)
     {
         b.sceneObject.SetActive(true);
@@ -137,6 +161,7 @@ public sealed class Map : Component
     /// <summary>Unlocking needs the coins but does not spend them; the map change that follows saves it.</summary>
     void UnlockAndGo(MapID id)
     {
+        if (!IsReachable((int)id)) return;
         Go(id);
         GameDataManager.instance.UnLockMap((int)id);
         TaskManager.instance.UpdateUnLockMap();
