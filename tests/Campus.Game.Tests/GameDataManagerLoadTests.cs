@@ -43,21 +43,6 @@ public class GameDataManagerLoadTests : GameDataManagerTestBase
         Assert.True(GameDataManager.IsInit);
     }
 
-    [Theory]
-    [InlineData("{\"money\":5,\"maps\":[]}")]
-    [InlineData("")]
-    [InlineData("null")]
-    public void SaveWithoutMapsIsKeptUnderABackupKeyAndANewGameStarts(string text)
-    {
-        Store.Write(GameDataManager.SAVE_KEY, text);
-        Clock.UtcNow = new DateTime(2026, 12, 26, 1, 2, 3, DateTimeKind.Utc);
-        var data = Gdm.GetData();
-        Assert.Equal(1500f, data.money);
-        Assert.Equal(3, data.maps.Count);
-        if (text.Length > 0) Assert.Equal(text, Store.Read("SaveData.bak-20261226090203"));
-        Assert.True(GameDataManager.IsInit);
-    }
-
     public static TheoryData<float, float[], float, bool> LegacyMoney => new()
     {
         { -1, new[] { 100f, 200f, -1f }, 299, true },      // a wallet never set takes the sum

@@ -37,6 +37,8 @@ public abstract class PersistentStore
     /// <summary>Where ResetAfterCorruption put the damaged file.</summary>
     public string? SetAsidePath { get; private set; }
     public bool IsDirty { get; protected set; }
+    /// <summary>True when a file (or its backup) was read at load: not a first run.</summary>
+    public bool HeldFile { get; private set; }
 
     /// <summary>Fills the values from a payload; throws FormatException when the payload is malformed.</summary>
     protected abstract void Deserialize(string payload);
@@ -57,6 +59,7 @@ public abstract class PersistentStore
             // No file: a first run, or the file was removed by hand while the backup stayed.
             if (TryBackup(out string? why))
             {
+                HeldFile = true;
                 LoadError = new StoreLoadError(_medium.Name, "missing; read the backup", true);
                 Log.Warn($"Store {_medium.Name} is missing; read {_medium.BackupName}");
             }
@@ -71,6 +74,7 @@ public abstract class PersistentStore
             }
             return;
         }
+        HeldFile = true;
         if (TryUse(main, out string reason)) return;
         Damaged(_medium.Name, reason);
     }
@@ -96,6 +100,17 @@ public abstract class PersistentStore
         if (TryUse(bak, out string reason)) return true;
         why = reason;
         return false;
+    }
+
+    /// <summary>The payload of the backup file, when it is there and sound; null otherwise.</summary>
+    protected string? ReadBackupPayload()
+    {
+        try
+        {
+            byte[]? bak = _medium.ReadBackup();
+            return bak != null && StoreContainer.TryDecode(bak, _kind, out string payload, out _) ? payload : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
     bool TryUse(byte[] data, out string reason)

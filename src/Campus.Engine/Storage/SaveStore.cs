@@ -43,6 +43,16 @@ public sealed class SaveStore : PersistentStore
         return Persist();
     }
 
+    /// <summary>The values held by the backup file (the previous version), without touching the current
+    /// ones; null when there is no sound backup.</summary>
+    public IReadOnlyDictionary<string, string>? ReadBackupValues()
+    {
+        string? payload = ReadBackupPayload();
+        if (payload == null) return null;
+        try { return ParseValues(payload); }
+        catch (Exception ex) when (ex is FormatException or JsonException) { return null; }
+    }
+
     /// <summary>Retries a write that failed earlier.</summary>
     public bool Flush() => !IsDirty || Persist();
 
@@ -62,12 +72,19 @@ public sealed class SaveStore : PersistentStore
 
     protected override void Deserialize(string payload)
     {
+        foreach (var (key, v) in ParseValues(payload)) _values[key] = v;
+    }
+
+    static Dictionary<string, string> ParseValues(string payload)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(payload);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("saves are not an object");
         foreach (var entry in doc.RootElement.EnumerateObject())
         {
             if (entry.Value.ValueKind != JsonValueKind.String) throw new FormatException($"save '{entry.Name}' is not a text");
-            _values[entry.Name] = entry.Value.GetString()!;
+            values[entry.Name] = entry.Value.GetString()!;
         }
+        return values;
     }
 }

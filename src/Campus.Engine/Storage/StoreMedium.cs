@@ -18,6 +18,9 @@ public interface IStoreMedium
     string? MoveMainAside(string stamp);
     /// <summary>The same for the backup.</summary>
     string? MoveBackupAside(string stamp);
+    /// <summary>Copies the current bytes (or the backup's) to a name with this suffix, leaving them in place;
+    /// returns the new name, or null when there was nothing to copy.</summary>
+    string? CopyAside(bool backup, string suffix);
 }
 
 /// <summary>
@@ -89,6 +92,16 @@ public sealed class FileStoreMedium : IStoreMedium
     public string? MoveMainAside(string stamp) => MoveAside(Path, stamp);
     public string? MoveBackupAside(string stamp) => MoveAside(BackupName, stamp);
 
+    public string? CopyAside(bool backup, string suffix)
+    {
+        string file = backup ? BackupName : Path;
+        if (!File.Exists(file)) return null;
+        string target = $"{file}.{suffix}";
+        for (int i = 2; File.Exists(target); i++) target = $"{file}.{suffix}-{i}";
+        File.Copy(file, target);
+        return target;
+    }
+
     static string? MoveAside(string file, string stamp)
     {
         if (!File.Exists(file)) return null;
@@ -140,6 +153,17 @@ public sealed class MemoryStoreMedium(string name = "memory") : IStoreMedium
         string target = $"{BackupName}.damaged-{stamp}";
         Aside[target] = Backup;
         Backup = null;
+        return target;
+    }
+
+    public string? CopyAside(bool backup, string suffix)
+    {
+        if (Failure != null) throw Failure;
+        byte[]? data = backup ? Backup : Main;
+        if (data == null) return null;
+        string target = $"{(backup ? BackupName : Name)}.{suffix}";
+        for (int i = 2; Aside.ContainsKey(target); i++) target = $"{(backup ? BackupName : Name)}.{suffix}-{i}";
+        Aside[target] = (byte[])data.Clone();
         return target;
     }
 }

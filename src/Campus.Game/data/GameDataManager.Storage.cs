@@ -48,6 +48,54 @@ public partial class GameDataManager
         return false;
     }
 
+    /// <summary>
+    /// The store file reads but holds no game ("SaveData" absent, empty, null or without maps): before a new
+    /// game replaces it, the file and its backup are copied aside, and a game in the backup is taken up again.
+    /// The log and the loading screen say which. True when the backup's game was taken.
+    /// </summary>
+    bool RecoverEmptyStore(string? text, SaveData template)
+    {
+        var store = Saves.Store;
+        string what = text == null ? "no saved game" : text.Trim() is "" or "null" ? "an empty saved game" : "a saved game without maps";
+        string stamp = Time.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string? fileKept = null, backupKept = null;
+        try
+        {
+            fileKept = store.Medium.CopyAside(false, "empty-" + stamp);
+            backupKept = store.Medium.CopyAside(true, "kept-" + stamp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing is written over them then: the store is held, as for a damaged file.
+            Log.Error("The save file held " + what + " and could not be copied aside", ex);
+            HoldStoreWrites();
+            IsSaveLocked = true;
+            KeepSomethingInMemory(template);
+            Fail("The save file holds " + what + " and could not be copied aside (" + ex.Message + "); it is kept unchanged");
+            return true;
+        }
+        string kept = (fileKept != null ? " The file was kept as " + fileKept : "")
+                      + (backupKept != null ? (fileKept != null ? ", its backup as " : " Its backup was kept as ") + backupKept : "")
+                      + (fileKept != null || backupKept != null ? "." : "");
+
+        var backup = store.ReadBackupValues();
+        string? backupText = backup != null && backup.TryGetValue(SAVE_KEY, out var b) ? b : null;
+        if (backupText != null && SaveDataJson.TryDeserialize(backupText, out var previous, out _) && previous != null && previous.maps.Count > 0)
+        {
+            UseSaved(previous, template);
+            // The backup's other keys come back where the emptied file lost them.
+            foreach (var (key, value) in backup!)
+                if (key != SAVE_KEY && !store.Has(key)) store.Write(key, value);
+            SaveGame();
+            LoadWarning = "The save file held " + what + "; the game goes on from its previous copy." + kept;
+            Log.Warn(LoadWarning);
+            return true;
+        }
+        LoadWarning = "The save file held " + what + ", and its previous copy none either; a new game starts." + kept;
+        Log.Warn(LoadWarning);
+        return false;
+    }
+
     /// <summary>Nothing may write over the file that holds the unreadable save, nor rotate its backup.</summary>
     static void HoldStoreWrites() => Saves.Store.HoldWrites();
 

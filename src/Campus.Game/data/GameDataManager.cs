@@ -90,15 +90,9 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
     /// <returns>False when the stored save is unreadable: loading stops and the file is left alone.</returns>
     bool LoadOrCreate(SaveData template)
     {
-        if (!SaveStorage.HasKey(SAVE_KEY))
-        {
-            _data = new SaveData(template);
-            SaveGame();
-            return true;
-        }
-
-        string text = SaveStorage.GetString(SAVE_KEY) ?? "";
-        if (!SaveDataJson.TryDeserialize(text, out var saved, out string err))
+        string? text = SaveStorage.GetString(SAVE_KEY);
+        SaveData? saved = null;
+        if (text != null && !SaveDataJson.TryDeserialize(text, out saved, out string err))
         {
             _unreadableText = text;
             IsSaveLocked = true;
@@ -110,17 +104,22 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
 
         if (saved != null && saved.maps.Count > 0)
         {
-            _data = saved;
-            _data.CheckProperty(template);
+            UseSaved(saved, template);
+            return true;
         }
-        else
-        {
-            // An emptied save would otherwise vanish without a trace under the new game.
-            if (text.Trim().Length > 0 || saved != null) BackupText(text);
-            Log.Warn("The saved game holds no maps; a new game starts from the template");
-            _data = new SaveData(template);
-        }
+        // A store that was written before yet holds no game: its previous copy may still hold one.
+        if (!_newGameAsked && Saves.Store.HeldFile && RecoverEmptyStore(text, template)) return !IsSaveLocked;
+        _data = new SaveData(template);
+        SaveGame();
         return true;
+    }
+
+    void UseSaved(SaveData saved, SaveData template)
+    {
+        SaveRepair.BeforeMerge(saved, template);
+        _data = saved;
+        _data.CheckProperty(template);
+        SaveRepair.AfterMerge(_data, GameConfigManager.instance.ItemConfig);
     }
 
     /// <summary>While loading is stopped, a consistent tree keeps stray readers away from nulls.</summary>
@@ -156,8 +155,13 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         _unreadableText = "";
         ReleaseStoreWrites();
         SaveStorage.DeleteKey(SAVE_KEY);
-        Init();
+        // Asked for: the backup's game is not brought back over the new one.
+        _newGameAsked = true;
+        try { Init(); }
+        finally { _newGameAsked = false; }
     }
+
+    bool _newGameAsked;
 
     void BackupText(string text)
     {
