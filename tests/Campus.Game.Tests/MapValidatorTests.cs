@@ -36,6 +36,19 @@ public class MapValidatorTests : CampusTestBase
         { "levelAboveRoom", "above the room's" },
         { "builtAfterUnbuilt", "built while the room before it is not" },
         { "dupNode", "used twice" },
+        { "noGate", "no Gate node" },
+        { "noGraduation", "no Graduation node" },
+        { "noFireworks", "no LiHua node" },
+        { "fewSpawns", "3 spawn points" },
+        { "noDoorPoints", "needs inPoints and outPoints" },
+        { "inPointInside", "inPoint 0 [-117, -13] lies inside the room" },
+        { "outPointOutside", "outPoint 0 [-117, -19] lies outside the room" },
+        { "doorCrossesWall", "no straight way through the door from inPoint 0" },
+        { "spawnOnPillar", "spawn point 0 [-7, -150] is not on the people graph" },
+        { "spawnWalledIn", "spawn point 5 [60, -158] cannot be reached from the gate" },
+        { "gateInWall", "Gate [-117, -2.2] is not on the people graph" },
+        { "walkSpotInBed", "walk spot" },
+        { "noGround", "no ground for the people graph" },
     };
 
     static void Mutate(MapFile m, string fault)
@@ -55,8 +68,30 @@ public class MapValidatorTests : CampusTestBase
             case "levelAboveRoom": bedroom.items[0].lv = 3; break;
             case "builtAfterUnbuilt": dorm.rooms[3].built = true; dorm.rooms[3].lv = 1; break;
             case "dupNode": bedroom.nodes.Add(new MapNode { name = "a" }); bedroom.nodes.Add(new MapNode { name = "a" }); break;
+            case "noGate": m.nodes.RemoveAll(n => n.name == "Gate"); break;
+            case "noGraduation": m.nodes.RemoveAll(n => n.name == "Graduation"); break;
+            case "noFireworks": m.nodes.RemoveAll(n => n.name == "LiHua"); break;
+            case "fewSpawns": m.nodes.RemoveAll(n => n.name.StartsWith("Spawner/Points/", StringComparison.Ordinal) && n.name[^1] >= '3'); break;
+            case "noDoorPoints": bedroom.inPoints.Clear(); break;
+            // The first bedroom's centre is at [-117, -8], 18 by 12.
+            case "inPointInside": bedroom.inPoints[0] = [0, -5]; break;
+            case "outPointOutside": bedroom.outPoints[0] = [0, -11]; break;
+            case "doorCrossesWall": bedroom.inPoints[0] = [5, -7.2f]; break;
+            case "spawnOnPillar": Node(m, "Spawner/Points/0").pos = [-7, 8]; break;
+            case "spawnWalledIn":
+                m.people!.blocks.AddRange([Rect(57, -160, 58, -155), Rect(62, -160, 63, -155), Rect(57, -156, 63, -155), Rect(57, -160, 63, -159.5f)]);
+                break;
+            case "gateInWall": Node(m, "Gate").pos = [-117, -2.2f]; break;
+            case "walkSpotInBed":
+                var (bed0, bed1) = (bedroom.items[0], bedroom.items[1]);
+                bed0.points[0].walk = [bed1.pos[0] - bed0.pos[0], bed1.pos[1] - bed0.pos[1]];
+                break;
+            case "noGround": m.ground = null; break;
         }
     }
+
+    static MapNode Node(MapFile m, string name) => m.nodes.First(n => n.name == name);
+    static MapRect Rect(float x0, float z0, float x1, float z1) => new() { min = [x0, z0], max = [x1, z1] };
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -65,7 +100,7 @@ public class MapValidatorTests : CampusTestBase
         var m = Map1();
         Mutate(m, fault);
         var errors = MapValidator.Validate(m, GameConfigManager.instance, null);
-        Assert.Contains(errors, e => e.message.Contains(message));
+        Assert.True(errors.Any(e => e.message.Contains(message)), string.Join("\n", errors));
     }
 
     [Fact]

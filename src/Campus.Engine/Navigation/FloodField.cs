@@ -148,6 +148,14 @@ public sealed class FloodField
         _pending++;
     }
 
+    /// <summary>A field computed at once outside any navigation system (content checks, tools).</summary>
+    public static FloodField ComputeFrom(GridGraph graph, Vector3 origin)
+    {
+        var f = new FloodField(graph, origin, null);
+        f.ComputeNow();
+        return f;
+    }
+
     /// <summary>Computes the whole field now (tests, benchmarks, loading screens).</summary>
     public void ComputeNow()
     {

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Numerics;
+using Campus.Engine.Navigation;
 using Campus.Game.World;
 
 namespace Objects;
@@ -80,9 +83,119 @@ public static class MapValidator
                 }
             }
         }
+        CheckPeople(map, Err);
         if (template != null) CompareTemplate(map, template, Err);
         return errors;
     }
+
+    public const int MinSpawnPoints = 4;
+
+    /// <summary>
+    /// What the characters need of the layout: the gate, graduation spot, fireworks and at least four spawn
+    /// points, all on the people's grid and reached from the gate; every room's campus-side door points
+    /// outside it and reached from the gate, its room-side ones inside, a straight way through the door
+    /// between them; every walk spot of a use point free with every item of the map bought.
+    /// </summary>
+    static void CheckPeople(MapFile map, Action<string, string> err)
+    {
+        var gate = NodeWorld(map, "Gate");
+        if (gate == null) err("nodes", "no Gate node (the school gate)");
+        if (NodeWorld(map, "Graduation") == null) err("nodes", "no Graduation node (the graduation gathering point)");
+        if (NodeWorld(map, "LiHua") == null) err("nodes", "no LiHua node (the graduation fireworks)");
+        var spawns = new List<Vector3>();
+        for (int k = 0; NodeWorld(map, "Spawner/Points/" + k.ToString(CultureInfo.InvariantCulture)) is { } sp; k++) spawns.Add(sp);
+        if (spawns.Count < MinSpawnPoints) err("nodes", $"{spawns.Count} spawn points (Spawner/Points/0, 1 ...), at least {MinSpawnPoints} needed");
+
+        var grid = PeopleGraph.Build(map);
+        if (grid == null) { err("people", "no ground for the people graph"); return; }
+        FloodField? fromGate = null;
+        if (gate is { } g)
+        {
+            if (!grid.IsWalkable(g)) err("nodes", $"Gate {Fmt(g)} is not on the people graph");
+            else fromGate = FloodField.ComputeFrom(grid, g);
+        }
+        void OnCampus(Vector3 p, string key, string what)
+        {
+            if (!grid.IsWalkable(p)) err(key, $"{what} {Fmt(p)} is not on the people graph");
+            else if (fromGate != null && fromGate.DistanceAt(p) == FloodField.Unreached) err(key, $"{what} {Fmt(p)} cannot be reached from the gate");
+        }
+        for (int k = 0; k < spawns.Count; k++) OnCampus(spawns[k], "nodes", $"spawn point {k}");
+
+        var rects = PeopleGraph.RoomRects(map).ToList();
+        int n = 0;
+        for (int b = 0; b < map.buildings.Count; b++)
+        {
+            var bd = map.buildings[b];
+            for (int r = 0; r < bd.rooms.Count; r++, n++)
+            {
+                var rd = bd.rooms[r];
+                var (c, size) = rects[n];
+                string rk = $"building {b} ({(BuildingID)bd.id}_{bd.index}) room {r} ({(RoomID)rd.id})";
+                bool Inside(Vector3 p) => MathF.Abs(p.X - c.X) < size.X / 2 && MathF.Abs(p.Z - c.Y) < size.Y / 2;
+                var outs = rd.outPoints.Select(o => new Vector3(c.X + o[0], 0, c.Y + o[1])).ToList();
+                for (int k = 0; k < outs.Count; k++)
+                {
+                    if (!Inside(outs[k])) err(rk, $"outPoint {k} {Fmt(outs[k])} lies outside the room");
+                    else if (!grid.IsWalkable(outs[k])) err(rk, $"outPoint {k} {Fmt(outs[k])} is not on the people graph");
+                }
+                for (int k = 0; k < rd.inPoints.Count; k++)
+                {
+                    var p = new Vector3(c.X + rd.inPoints[k][0], 0, c.Y + rd.inPoints[k][1]);
+                    if (Inside(p)) { err(rk, $"inPoint {k} {Fmt(p)} lies inside the room"); continue; }
+                    OnCampus(p, rk, $"inPoint {k}");
+                    var near = outs.OrderBy(o => Vector3.Distance(o, p)).FirstOrDefault(new Vector3(float.NaN));
+                    if (!float.IsNaN(near.X) && grid.IsWalkable(p) && !grid.LineOfSight(p, near))
+                        err(rk, $"no straight way through the door from inPoint {k} {Fmt(p)} to outPoint {Fmt(near)}");
+                }
+            }
+        }
+        CheckWalkSpots(map, grid, err);
+    }
+
+    /// <summary>With every item of the map bought, each use point's walk spot must still be free to stand on.</summary>
+    static void CheckWalkSpots(MapFile map, GridGraph grid, Action<string, string> err)
+    {
+        var spots = new List<(Vector3 p, string key, int point)>();
+        for (int b = 0; b < map.buildings.Count; b++)
+        {
+            var bd = map.buildings[b];
+            for (int r = 0; r < bd.rooms.Count; r++)
+            {
+                var rd = bd.rooms[r];
+                for (int i = 0; i < rd.items.Count; i++)
+                {
+                    var it = rd.items[i];
+                    var centre = new Vector3(bd.pos[0] + rd.pos[0] + it.pos[0], 0, bd.pos[1] + rd.pos[1] + it.pos[1]);
+                    var yaw = MapMath.Yaw(it.face);
+                    var (w, d) = CampusLooks.Footprint.TryGetValue(CampusLooks.LookOf(it.id, it.look), out var f) ? f : (1f, 1f);
+                    var ex = Vector3.Transform(new Vector3(w / 2, 0, 0), yaw);
+                    var ez = Vector3.Transform(new Vector3(0, 0, d / 2), yaw);
+                    float hx = MathF.Abs(ex.X) + MathF.Abs(ez.X), hz = MathF.Abs(ex.Z) + MathF.Abs(ez.Z);
+                    grid.AddObstacle(centre.X - hx, centre.Z - hz, centre.X + hx, centre.Z + hz);
+                    string ik = $"building {b} ({(BuildingID)bd.id}_{bd.index}) room {r} ({(RoomID)rd.id}) item {i} ({(ItemID)it.id})";
+                    for (int k = 0; k < it.points.Count; k++)
+                        spots.Add((centre + Vector3.Transform(MapMath.XZ(it.points[k].walk), yaw), ik, k));
+                }
+            }
+        }
+        foreach (var (p, key, k) in spots)
+            if (!grid.IsWalkable(p)) err(key, $"point {k}: walk spot {Fmt(p)} is not on the people graph with every item bought");
+    }
+
+    /// <summary>World position of a top-level node path, its parents' positions added; null when it is not listed.</summary>
+    static Vector3? NodeWorld(MapFile map, string path)
+    {
+        MapNode? Get(string name) => map.nodes.FirstOrDefault(x => x.name == name);
+        var node = Get(path);
+        if (node == null) return null;
+        var at = Vector3.Zero;
+        int cut = -1;
+        while ((cut = path.IndexOf('/', cut + 1)) >= 0)
+            if (Get(path[..cut]) is { pos: { } pp }) at += MapMath.XZ(pp);
+        return node.pos == null ? at : at + MapMath.XZ(node.pos);
+    }
+
+    static string Fmt(Vector3 p) => string.Format(CultureInfo.InvariantCulture, "[{0:0.##}, {1:0.##}]", p.X, p.Z);
 
     static void CheckUniqueNames(IEnumerable<string> names, string where, Action<string, string> err)
     {
