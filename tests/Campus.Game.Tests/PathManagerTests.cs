@@ -98,6 +98,116 @@ public class PathManagerTests : CampusTestBase
         }
     }
 
+    [Theory]
+    [InlineData(BuildingID.Register, 0, 0)]
+    [InlineData(BuildingID.Dormitory, 1, 6)]
+    [InlineData(BuildingID.Canteen, 0, 0)]
+    [InlineData(BuildingID.Teaching, 0, 0)]
+    [InlineData(BuildingID.Office, 0, 0)]
+    public void A_figure_walks_from_the_gate_to_an_item_in_a_room_and_back_without_touching_a_wall(BuildingID bId, int bIdx, int rIdx)
+    {
+        var (gm, pm) = LoadWithPaths();
+        var walls = new WallBands(Map1());
+        var room = gm.GetRoom(bId, bIdx, rIdx)!;
+        var spot = room.items.SelectMany(i => i.points).First(p => p.walkPoint != null).walkPoint!;
+        var role = MakeRole(pm.Gate!.position);
+        role.TargetUid = room.Uid;
+        var ai = role.AI!;
+        var legs = new List<Func<NavPath?>>
+        {
+            () => pm.GetRoleRoomPath(role, PathManager.SeekDir.ToIn),
+            () => pm.GetRoleRoomPath(role, PathManager.SeekDir.InToOut),
+            () => { ai.constrainInsideGraph = true; return pm.GetABPath(role.transform.position, spot.position); },
+            () => pm.GetRoleRoomPath(role, PathManager.SeekDir.ToOut),
+            () => pm.GetRoleRoomPath(role, PathManager.SeekDir.OutToIn),
+            () => { ai.constrainInsideGraph = true; return pm.GetFloodPath(role.transform.position, pm.Gate.position); },
+        };
+        var ends = new List<Vector3>();
+        foreach (var leg in legs)
+        {
+            var path = leg()!;
+            Assert.False(path.error);
+            ai.SetPath(path);
+            bool arrived = Host.RunUntil(() =>
+            {
+                Assert.False(walls.Inside(role.transform.position), $"{room.name}: in a wall at {role.transform.position}");
+                return ai.reachedEndOfPath;
+            }, 60 * 60);
+            Assert.True(arrived, $"{room.name}: stuck at {role.transform.position} on the way to {path.endPoint}");
+            ends.Add(role.transform.position);
+        }
+        Assert.True(Global.GetDistanceOnYPlane(ends[2], spot.position) < 0.5f);
+        Assert.True(Global.GetDistanceOnYPlane(ends[^1], pm.Gate.position) < 0.5f);
+    }
+
+    [Fact]
+    public void Door_points_go_by_nearest_or_by_index_and_item_points_by_direction()
+    {
+        var file = Map1();
+        var reg = file.buildings[0].rooms[0];
+        reg.outPoints.Add([5, -4.8f]);
+        PathFinder.System.floodCellsPerFrame = 400000;
+        var gm = MapLoader.Build(file);
+        var pm = PathManager.GetInstance()!;
+        Assert.True(Host.RunUntil(() => pm.IsCalculated, 600));
+        var room = gm.GetRoom(BuildingID.Register, 0, 0)!;
+        var role = MakeRole(room.outPoints[1].position + new Vector3(0, 0, 1));
+        role.TargetUid = room.Uid;
+        Assert.Equal(room.outPoints[1].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.ToOut)!.endPoint);
+        Assert.Equal(room.outPoints[0].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.ToOut, 0)!.endPoint);
+        Assert.Equal(room.outPoints[1].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.InToOut, 1)!.endPoint);
+        Assert.Null(pm.GetRoleRoomPath(role, (PathManager.SeekDir)7));
+
+        // A tie goes to the earlier node; an empty list has none.
+        var at = room.outPoints[0].position + new Vector3(2.5f, 0, 0);
+        Assert.Same(room.outPoints[0], pm.GetNearPoint(at, room.outPoints));
+        Assert.Null(pm.GetNearPoint(at, new List<Transform>()));
+
+        var desk = gm.GetItem(BuildingID.Register, 0, 0, 0)!.points[0];
+        role.TargetUid = desk.uid;
+        Assert.Same(desk.walkPoint, pm.GetRoleItemPoint(role, PathManager.SeekDir.ToIn));
+        Assert.Same(desk.actPoint, pm.GetRoleItemPoint(role, PathManager.SeekDir.ToOut));
+        Assert.Same(role.transform, pm.GetRoleItemPoint(role, PathManager.SeekDir.InToOut));
+        role.TargetUid = 0;
+        Assert.Same(role.transform, pm.GetRoleItemPoint(role, PathManager.SeekDir.ToIn));
+        Assert.Null(pm.GetRoleRoomPath(role, PathManager.SeekDir.ToIn));
+    }
+
+    [Fact]
+    public void A_door_point_near_two_flood_starts_takes_the_earlier_and_one_near_none_is_searched()
+    {
+        var (gm, pm) = LoadWithPaths();
+        var door = gm.GetRoom(BuildingID.Canteen, 0, 0)!.inPoints[0].position;
+        var near = PathFinder.StartFlood(door + new Vector3(0.4f, 0, 0));
+        Assert.True(Host.RunUntil(() => near.isDone, 600));
+        var from = pm.Gate!.position;
+        pm.m_FloodPaths.Insert(0, near);
+        Assert.Equal(near.origin, pm.GetFloodPath(from, door).endPoint);
+        pm.m_FloodPaths.RemoveAt(0);
+        pm.m_FloodPaths.Add(near);
+        Assert.Equal(door, pm.GetFloodPath(from, door).endPoint);
+
+        var nowhere = door + new Vector3(3, 0, -3);
+        var searched = pm.GetFloodPath(from, nowhere);
+        Assert.True(LoggedContains("没有找到FLood路径"));
+        Assert.False(searched.error);
+        Assert.True(Global.GetDistanceOnYPlane(searched.endPoint, nowhere) < 0.01f);
+    }
+
+    [Fact]
+    public void A_map_without_door_points_is_ready_once_its_gate_field_is()
+    {
+        var file = Map1();
+        file.buildings.Clear();
+        var gm = MapLoader.Build(file);
+        Host.Step();
+        var pm = PathManager.GetInstance()!;
+        Assert.Single(pm.m_FloodPaths);
+        Assert.True(Host.RunUntil(() => pm.IsCalculated, 600));
+        Assert.True(LoggedContains("1个路径计算完毕"));
+        Assert.Empty(gm.GetRooms());
+    }
+
     /// <summary>The wall strips of every room of a map file, with the door gap left open, on the ground plane.</summary>
     sealed class WallBands
     {
