@@ -112,6 +112,7 @@ public class PathManagerTests : CampusTestBase
         var spot = room.items.SelectMany(i => i.points).First(p => p.walkPoint != null).walkPoint!;
         var role = MakeRole(pm.Gate!.position);
         role.TargetUid = room.Uid;
+        Host.Step();   // the role starts standing idle
         var ai = role.AI!;
         var legs = new List<Func<NavPath?>>
         {
@@ -128,6 +129,7 @@ public class PathManagerTests : CampusTestBase
             var path = leg()!;
             Assert.False(path.error);
             ai.SetPath(path);
+            ai.canMove = true;   // the role stands idle: only the agent walks here
             bool arrived = Host.RunUntil(() =>
             {
                 Assert.False(walls.Inside(role.transform.position), $"{room.name}: in a wall at {role.transform.position}");
