@@ -248,7 +248,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var light = _world.AmbientLight;
         foreach (var r in _world.Shapes)
         {
-            var color = r.DrawColor * light;
+            var color = r.unlit ? r.DrawColor : r.DrawColor * light;
             if (color.a <= 0.001f) continue;
             if (color.a < 0.999f)
             {
@@ -264,7 +264,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             // Transparent shapes go through the CPU batch, back to front.
             _cpuPass = true;
             _transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
-            foreach (var (_, r) in _transparent) DrawShape(r, r.DrawColor * light);
+            foreach (var (_, r) in _transparent) DrawShape(r, r.unlit ? r.DrawColor : r.DrawColor * light);
             _batch.Flush();
         }
         RL.EndMode3D();
@@ -374,6 +374,13 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
                 ay = new Vector2(py.X, py.Y) - s;
             }
             float pixelHeight = label.size * ppu;
+            // Zoomed out, a label keeps its smallest readable size instead of shrinking to specks.
+            if (label.minPixelSize > 0f && pixelHeight < label.minPixelSize)
+            {
+                float k = label.minPixelSize / MathF.Max(pixelHeight, 1e-3f);
+                ax *= k; ay *= k;
+                pixelHeight = label.minPixelSize;
+            }
             if (pixelHeight < 2f) continue;
             var block = _atlas.Measure(text, label.size);
             // Off screen whichever way the label turns.
@@ -381,9 +388,25 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             if (s.X + reach < 0 || s.X - reach > _world.ScreenWidth || s.Y + reach < 0 || s.Y - reach > _world.ScreenHeight) continue;
             float alignX = label.anchor switch { TextAnchor.Left => 0f, TextAnchor.Right => 1f, _ => 0.5f };
             var origin = s - ay * (block.Y * 0.5f);
+            if (label.backing.a > 0f && label.billboard)
+            {
+                float w = block.X * ax.X, h = block.Y * ay.Y, pad = pixelHeight * 0.3f;
+                var plate = new Rectangle(origin.X - alignX * w - pad, origin.Y - pad * 0.4f, w + pad * 2f, h + pad * 0.8f);
+                RL.DrawRectangleRounded(plate, 0.45f, 6, RaylibDraw2D.C(label.backing));
+            }
+            if (label.outline.a > 0f)
+            {
+                // Eight offset copies in the outline colour make a rim around every glyph.
+                float o = Math.Clamp(pixelHeight * 0.09f, 1f, 3f);
+                foreach (var d in OutlineOffsets)
+                    _atlas.Draw(text, label.size, origin + d * o, ax, ay, label.outline, alignX);
+            }
             _atlas.Draw(text, label.size, origin, ax, ay, label.color, alignX);
         }
     }
+
+    static readonly Vector2[] OutlineOffsets =
+        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
 
     public void Dispose()
     {

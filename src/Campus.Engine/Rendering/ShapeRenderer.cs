@@ -23,6 +23,8 @@ public sealed class ShapeRenderer : Component
     public Color color { get; set; } = Color.White;
     /// <summary>This renderer's own highlight (hover, selection); the larger of it and the material's is drawn.</summary>
     public float highlight { get; set; }
+    /// <summary>Not darkened by the light of the time of day (icons and markers that must read at night).</summary>
+    public bool unlit { get; set; }
 
     /// <summary>The first material slot, shared with other renderers.</summary>
     public Material? sharedMaterial

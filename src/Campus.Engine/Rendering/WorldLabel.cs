@@ -19,6 +19,12 @@ public sealed class WorldLabel : Component
     public bool billboard { get; set; } = true;
     public Vector3 offset { get; set; }
     public TextAnchor anchor { get; set; } = TextAnchor.Center;
+    /// <summary>Drawn around the glyphs so the text reads on any ground, by day and by night; clear for none.</summary>
+    public Color outline { get; set; } = Color.Clear;
+    /// <summary>The smallest line height on screen, in pixels: zoomed out, the text stops shrinking here.</summary>
+    public float minPixelSize { get; set; }
+    /// <summary>A rounded plate behind billboarded text; clear for none.</summary>
+    public Color backing { get; set; } = Color.Clear;
 
     /// <summary>World position of the text's anchor point.</summary>
     public Vector3 WorldAnchor => transform.TransformPoint(offset);

@@ -3,7 +3,7 @@ using Campus.Engine;
 
 namespace Objects;
 
-/// <summary>The fill of a countdown bar: a flat box anchored at the bar's left end, resized by width.</summary>
+/// <summary>The fill of a countdown bar: an upright box anchored at the bar's left end, resized by width.</summary>
 public sealed class BarSprite : Component
 {
     ShapeRenderer? _r;
@@ -22,14 +22,16 @@ public sealed class BarSprite : Component
         _r = sceneObject.GetOrAddComponent<ShapeRenderer>();
         _r.shape = ShapeKind.Box;
         _r.color = Color.FromHex("#4CD964");
+        _r.unlit = true;
         Apply();
     }
 
     void Apply()
     {
         if (_r == null) return;
-        _r.size = new Vector3(Math.Max(0.01f, _width), 0.25f, height);
-        _r.offset = new Vector3(-fullWidth / 2 + _width / 2, 0.15f, 0);
+        // Upright, in front of the bar's plate, so the camera sees its face.
+        _r.size = new Vector3(Math.Max(0.01f, _width), height, 0.2f);
+        _r.offset = new Vector3(-fullWidth / 2 + _width / 2, 0, -0.12f);
     }
 }
 

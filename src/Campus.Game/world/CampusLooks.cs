@@ -198,60 +198,169 @@ public static class CampusLooks
     /// <summary>Width of the gap in the middle of a room's south wall; the people's grid leaves the same gap.</summary>
     public const float DoorWidth = 2.4f;
 
-    /// <summary>Floor and low walls of a room with a door gap in the south wall (no roof: the inside is seen).</summary>
+    /// <summary>Wall height of a room; the camera side is cut down to <see cref="StubHeight"/> so the inside is seen.</summary>
+    public const float WallHeight = 3.0f, StubHeight = 0.55f;
+    const float WallThickness = 0.35f;
+
+    /// <summary>The pitch that turns a flat sign or icon (its face up) toward the campus camera.</summary>
+    public static readonly Vector3 FaceCamera = new(-45f, 0f, 0f);
+
+    /// <summary>A wall segment from (x0, z0) to (x1, z1) along one axis, with a cap in the building's colour.</summary>
+    static void Wall(SceneObject o, float x0, float z0, float x1, float z1, float h, Color wall, Color trim)
+    {
+        const float t = WallThickness;
+        float w = MathF.Max(t, MathF.Abs(x1 - x0)), d = MathF.Max(t, MathF.Abs(z1 - z0));
+        var c = new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2);
+        Shape(o, ShapeKind.Box, new(w, h, d), c + new Vector3(0, h / 2, 0), wall);
+        Shape(o, ShapeKind.Box, new(w + 0.08f, 0.16f, d + 0.08f), c + new Vector3(0, h + 0.08f, 0), trim);
+    }
+
+    /// <summary>
+    /// Floor and walls of a built room: a full-height back wall, side walls that step down toward the camera,
+    /// a low front wall with the door gap, every wall capped in the building's colour (no roof: the inside is seen).
+    /// </summary>
     public static void BuildRoomWalls(SceneObject env, Vector2 size, int roomId, int buildingId, float doorWidth = DoorWidth)
     {
-        float w = size.X, d = size.Y, h = 1.6f, t = 0.35f;
-        Shape(env, ShapeKind.Box, new(w, 0.1f, d), new(0, 0.05f, 0), RoomFloorColor(roomId));
-        var wall = Color.Lerp(BuildingTint(buildingId), Color.White, 0.3f);
-        Shape(env, ShapeKind.Box, new(w, h, t), new(0, h / 2, d / 2 - t / 2), wall);
-        Shape(env, ShapeKind.Box, new(t, h, d), new(-w / 2 + t / 2, h / 2, 0), wall);
-        Shape(env, ShapeKind.Box, new(t, h, d), new(w / 2 - t / 2, h / 2, 0), wall);
+        float w = size.X, d = size.Y, h = WallHeight, lo = StubHeight, t = WallThickness;
+        var floor = RoomFloorColor(roomId);
+        Shape(env, ShapeKind.Box, new(w, 0.14f, d), new(0, 0.07f, 0), Color.Lerp(floor, Color.FromHex("#6B5B4A"), 0.25f));
+        Shape(env, ShapeKind.Box, new(w - 2 * t - 0.5f, 0.04f, d - 2 * t - 0.5f), new(0, 0.16f, 0), floor);
+        var tint = BuildingTint(buildingId);
+        var wall = Color.Lerp(tint, Color.FromHex("#FBF7EE"), 0.45f);
+        var trim = Color.Lerp(tint, Color.Black, 0.25f);
+        float back = d / 2 - t / 2, front = -d / 2 + t / 2, left = -w / 2 + t / 2, right = w / 2 - t / 2;
+        // The back half of the side walls stands full height; the front half is as low as the front wall.
+        float step = d * 0.1f;
+        Wall(env, -w / 2, back, w / 2, back, h, wall, trim);
+        Wall(env, left, back - t / 2, left, step, h, wall, trim);
+        Wall(env, right, back - t / 2, right, step, h, wall, trim);
+        Wall(env, left, step, left, -d / 2, lo, wall, trim);
+        Wall(env, right, step, right, -d / 2, lo, wall, trim);
         float side = (w - doorWidth) / 2;
-        Shape(env, ShapeKind.Box, new(side, h, t), new(-w / 2 + side / 2, h / 2, -d / 2 + t / 2), wall);
-        Shape(env, ShapeKind.Box, new(side, h, t), new(w / 2 - side / 2, h / 2, -d / 2 + t / 2), wall);
-        // A coloured band on top of the walls says which building the room belongs to.
-        Shape(env, ShapeKind.Box, new(w, 0.12f, t * 1.2f), new(0, h + 0.06f, d / 2 - t / 2), BuildingTint(buildingId));
+        Wall(env, -w / 2 + t, front, -w / 2 + side, front, lo, wall, trim);
+        Wall(env, w / 2 - side, front, w / 2 - t, front, lo, wall, trim);
+        // The walls' shade on the floor along the back and the sides sets the floor off from the walls.
+        var shade = Color.Lerp(floor, Color.FromHex("#3A3440"), 0.22f);
+        Shape(env, ShapeKind.Box, new(w - 2 * t, 0.05f, 1.1f), new(0, 0.165f, back - t / 2 - 0.55f), shade);
+        Shape(env, ShapeKind.Box, new(0.6f, 0.05f, d - 2 * t - 1.1f), new(right - t / 2 - 0.3f, 0.165f, -0.55f), shade);
     }
 
-    public static void BuildDoor(SceneObject door, float doorWidth = 2.4f)
-        => Shape(door, ShapeKind.Box, new(0.15f, 1.2f, doorWidth * 0.45f), new(doorWidth / 2 - 0.1f, 0.6f, doorWidth * 0.22f), Color.FromHex("#8A5A34"));
+    public static void BuildDoor(SceneObject door, float doorWidth = DoorWidth)
+        => Shape(door, ShapeKind.Box, new(0.15f, StubHeight + 0.25f, doorWidth * 0.45f), new(doorWidth / 2 - 0.1f, (StubHeight + 0.25f) / 2, doorWidth * 0.22f), Color.FromHex("#8A5A34"));
 
-    /// <summary>The slab and veranda of a built building.</summary>
+    /// <summary>The plinth and front walk of a built building, in the building's colour.</summary>
     public static void BuildBody(SceneObject body, Vector2 size, int buildingId)
     {
-        Shape(body, ShapeKind.Box, new(size.X + 1f, 0.08f, size.Y + 1f), new(0, 0.02f, 0), Color.Lerp(BuildingTint(buildingId), Color.FromHex("#C8C2B8"), 0.7f));
-        Shape(body, ShapeKind.Box, new(size.X + 1f, 0.1f, 0.4f), new(0, 0.1f, -size.Y / 2 - 0.3f), BuildingTint(buildingId));
+        var tint = BuildingTint(buildingId);
+        Shape(body, ShapeKind.Box, new(size.X + 1.2f, 0.3f, size.Y + 1.2f), new(0, 0.0f, 0), Color.Lerp(tint, Color.FromHex("#54504A"), 0.45f));
+        Shape(body, ShapeKind.Box, new(size.X + 1.2f, 0.12f, 1.1f), new(0, 0.12f, -size.Y / 2 - 1.0f), Color.Lerp(tint, Color.FromHex("#E8E2D6"), 0.55f));
     }
 
-    /// <summary>An empty lot (unbuilt building) or an unbuilt room's floor outline.</summary>
+    /// <summary>An empty lot (unbuilt building: grass, a low fence, a sign) or an unbuilt room (a bare concrete slab).</summary>
     public static void BuildGround(SceneObject ground, Vector2 size, bool building)
     {
-        var c = building ? Color.FromHex("#CDBB8F") : Color.FromHex("#EFEBE0");
-        Shape(ground, ShapeKind.Box, new(size.X, 0.06f, size.Y), new(0, 0.04f, 0), c);
-        var edge = building ? Color.FromHex("#A08C60") : Color.FromHex("#B8B0A0");
-        float t = 0.25f;
-        Shape(ground, ShapeKind.Box, new(size.X, 0.12f, t), new(0, 0.08f, size.Y / 2), edge);
-        Shape(ground, ShapeKind.Box, new(size.X, 0.12f, t), new(0, 0.08f, -size.Y / 2), edge);
-        Shape(ground, ShapeKind.Box, new(t, 0.12f, size.Y), new(size.X / 2, 0.08f, 0), edge);
-        Shape(ground, ShapeKind.Box, new(t, 0.12f, size.Y), new(-size.X / 2, 0.08f, 0), edge);
+        if (building) { BuildLot(ground, size); return; }
+        float w = size.X, d = size.Y;
+        Shape(ground, ShapeKind.Box, new(w - 0.3f, 0.16f, d - 0.3f), new(0, 0.08f, 0), Color.FromHex("#B9B4AA"));
+        var edge = Color.FromHex("#8E887C");
+        float t = 0.3f;
+        Shape(ground, ShapeKind.Box, new(w - 0.3f, 0.26f, t), new(0, 0.13f, d / 2 - 0.3f), edge);
+        Shape(ground, ShapeKind.Box, new(w - 0.3f, 0.26f, t), new(0, 0.13f, -d / 2 + 0.3f), edge);
+        Shape(ground, ShapeKind.Box, new(t, 0.26f, d - 0.3f), new(w / 2 - 0.3f, 0.13f, 0), edge);
+        Shape(ground, ShapeKind.Box, new(t, 0.26f, d - 0.3f), new(-w / 2 + 0.3f, 0.13f, 0), edge);
     }
 
-    /// <summary>The build marker: a green plus on a disc.</summary>
+    static void BuildLot(SceneObject ground, Vector2 size)
+    {
+        float w = size.X, d = size.Y;
+        Shape(ground, ShapeKind.Box, new(w, 0.08f, d), new(0, 0.04f, 0), Color.FromHex("#A9D174"));
+        // Mowing stripes.
+        int stripes = Math.Max(2, (int)(d / 6f));
+        for (int i = 0; i < stripes; i += 2)
+            Shape(ground, ShapeKind.Box, new(w - 0.6f, 0.02f, d / stripes), new(0, 0.09f, -d / 2 + d / stripes * (i + 0.5f)), Color.FromHex("#9BC766"));
+        // A low white fence with an opening at the front.
+        var white = Color.FromHex("#F6F3EA");
+        float h = 0.9f, gap = MathF.Min(5f, w * 0.3f);
+        float side = (w - gap) / 2;
+        Shape(ground, ShapeKind.Box, new(w, 0.16f, 0.14f), new(0, h * 0.7f, d / 2), white);
+        Shape(ground, ShapeKind.Box, new(0.14f, 0.16f, d), new(-w / 2, h * 0.7f, 0), white);
+        Shape(ground, ShapeKind.Box, new(0.14f, 0.16f, d), new(w / 2, h * 0.7f, 0), white);
+        Shape(ground, ShapeKind.Box, new(side, 0.16f, 0.14f), new(-w / 2 + side / 2, h * 0.7f, -d / 2), white);
+        Shape(ground, ShapeKind.Box, new(side, 0.16f, 0.14f), new(w / 2 - side / 2, h * 0.7f, -d / 2), white);
+        int nx = Math.Max(2, (int)(w / 3.2f)), nz = Math.Max(2, (int)(d / 3.2f));
+        for (int i = 0; i <= nx; i++)
+        {
+            float x = -w / 2 + w * i / nx;
+            Shape(ground, ShapeKind.Box, new(0.26f, h, 0.26f), new(x, h / 2, d / 2), white);
+            if (MathF.Abs(x) > gap / 2) Shape(ground, ShapeKind.Box, new(0.26f, h, 0.26f), new(x, h / 2, -d / 2), white);
+        }
+        for (int i = 1; i < nz; i++)
+        {
+            float z = -d / 2 + d * i / nz;
+            Shape(ground, ShapeKind.Box, new(0.26f, h, 0.26f), new(-w / 2, h / 2, z), white);
+            Shape(ground, ShapeKind.Box, new(0.26f, h, 0.26f), new(w / 2, h / 2, z), white);
+        }
+        // The sign: a board on two posts, its name and price written over it.
+        var wood = Color.FromHex("#8A5A34");
+        float bw = MathF.Min(w * 0.8f, 12f);
+        Shape(ground, ShapeKind.Box, new(0.35f, 6.4f, 0.35f), new(-bw * 0.4f, 3.2f, 0.6f), wood);
+        Shape(ground, ShapeKind.Box, new(0.35f, 6.4f, 0.35f), new(bw * 0.4f, 3.2f, 0.6f), wood);
+        Shape(ground, ShapeKind.Box, new(bw + 0.5f, 5.0f, 0.3f), new(0, 6.2f, 0.5f), Color.FromHex("#6B4426"));
+        Shape(ground, ShapeKind.Box, new(bw, 4.5f, 0.3f), new(0, 6.2f, 0.35f), Color.FromHex("#F4E6C4"));
+    }
+
+    static readonly Color DarkOutline = Color.FromHex("#1B2430"), LightOutline = Color.FromHex("#FFF8E6");
+
+    /// <summary>A world label that reads by day and by night: an outline in the contrasting shade and a smallest size on screen.</summary>
+    public static void StyleLabel(WorldLabel l, Color color, float minPixels)
+    {
+        l.color = color;
+        l.outline = color.r + color.g + color.b > 1.5f ? DarkOutline : LightOutline;
+        l.minPixelSize = minPixels;
+    }
+
+    /// <summary>The price line of a lot's sign: a coin and the amount (written by <see cref="LotSign"/>).</summary>
+    public static void BuildLotPrice(SceneObject sign)
+    {
+        var price = new SceneObject("Price", sign.transform);
+        price.transform.localPosition = new Vector3(0, -2.2f, -0.3f);
+        var coin = Badge(price, 1.5f, Color.FromHex("#A8741A"), Color.FromHex("#F5C542"));
+        coin.transform.localPosition = new Vector3(-1.9f, 0, 0);
+        Shape(coin, ShapeKind.Cylinder, new(0.8f, 0.1f, 0.8f), new(0, 0.12f, 0), Color.FromHex("#E0A92E")).unlit = true;
+        var l = price.AddComponent<WorldLabel>();
+        l.size = 2.0f;
+        l.anchor = TextAnchor.Left;
+        l.offset = new Vector3(-0.9f, 0, 0);
+        StyleLabel(l, Color.FromHex("#5A3A1E"), 14f);
+    }
+
+    /// <summary>A round icon standing up toward the camera: a dark rim, a coloured face; its picture goes on top.</summary>
+    static SceneObject Badge(SceneObject owner, float diameter, Color rim, Color face)
+    {
+        var icon = new SceneObject("Icon", owner.transform);
+        icon.transform.localEulerAngles = FaceCamera;
+        Shape(icon, ShapeKind.Cylinder, new(diameter * 1.14f, 0.1f, diameter * 1.14f), Vector3.Zero, rim).unlit = true;
+        Shape(icon, ShapeKind.Cylinder, new(diameter, 0.1f, diameter), new(0, 0.06f, 0), face).unlit = true;
+        return icon;
+    }
+
+    /// <summary>The build marker: a green plus on a white disc with a dark green rim, standing over the site.</summary>
     public static void BuildMarker(SceneObject marker, float scale)
     {
-        var g = Color.FromHex("#3CC35A");
-        Shape(marker, ShapeKind.Cylinder, new(3.2f * scale, 0.1f, 3.2f * scale), Vector3.Zero, Color.White);
-        Shape(marker, ShapeKind.Box, new(2.2f * scale, 0.3f, 0.6f * scale), new(0, 0.15f, 0), g);
-        Shape(marker, ShapeKind.Box, new(0.6f * scale, 0.3f, 2.2f * scale), new(0, 0.15f, 0), g);
+        var g = Color.FromHex("#2FB350");
+        var icon = Badge(marker, 3.0f * scale, Color.FromHex("#1D5E2C"), Color.White);
+        icon.transform.localPosition = new Vector3(0, 1.6f * scale + 0.6f, 0);
+        Shape(icon, ShapeKind.Box, new(1.9f * scale, 0.1f, 0.55f * scale), new(0, 0.12f, 0), g).unlit = true;
+        Shape(icon, ShapeKind.Box, new(0.55f * scale, 0.1f, 1.9f * scale), new(0, 0.12f, 0), g).unlit = true;
     }
 
-    /// <summary>The lack-of-worker tip: a red exclamation mark.</summary>
+    /// <summary>The lack-of-worker tip: a white exclamation mark on a red disc with a dark rim.</summary>
     public static void BuildTip(SceneObject tip)
     {
-        var red = Color.FromHex("#E0423A");
-        Shape(tip, ShapeKind.Box, new(0.5f, 1.4f, 0.5f), new(0, 1.0f, 0), red);
-        Shape(tip, ShapeKind.Sphere, new(0.55f), new(0, 0f, 0), red);
+        var icon = Badge(tip, 1.9f, Color.FromHex("#6E1410"), Color.FromHex("#E0352B"));
+        icon.transform.localPosition = new Vector3(0, 0.6f, 0);
+        Shape(icon, ShapeKind.Box, new(0.4f, 0.1f, 1.0f), new(0, 0.12f, 0.22f), Color.White).unlit = true;
+        Shape(icon, ShapeKind.Box, new(0.4f, 0.1f, 0.36f), new(0, 0.12f, -0.62f), Color.White).unlit = true;
     }
 
     /// <summary>A striped site fence with corner posts around a footprint under construction.</summary>
@@ -269,6 +378,13 @@ public static class CampusLooks
             Shape(fence, ShapeKind.Box, new(0.4f, h + 0.6f, 0.4f), new(x, (h + 0.6f) / 2, z), Color.FromHex("#5A5A5A"));
         Shape(fence, ShapeKind.Box, new(Math.Min(3f, w / 3), 0.8f, Math.Min(3f, d / 3)), new(-w / 4, 0.4f, 0), Color.FromHex("#C9A36A"));
         Shape(fence, ShapeKind.Cylinder, new(1.6f, 1.2f, 1.6f), new(w / 4, 0.6f, 0), Color.FromHex("#B8B2A6"));
+    }
+
+    /// <summary>The countdown bar's frame: a dark plate standing up toward the camera, the fill goes in front of it.</summary>
+    public static void BuildBar(SceneObject bar)
+    {
+        Shape(bar, ShapeKind.Box, new(11.0f, 1.9f, 0.2f), new(0, 0, 0.12f), Color.FromHex("#1C2430")).unlit = true;
+        Shape(bar, ShapeKind.Box, new(10.4f, 1.3f, 0.2f), new(0, 0, 0.02f), Color.FromHex("#3B4656")).unlit = true;
     }
 
     public static void BuildFx(SceneObject fx, Color c) => Shape(fx, ShapeKind.Sphere, new(2f), Vector3.Zero, c.WithAlpha(0.6f));

@@ -111,6 +111,7 @@ public static class MapLoader
         b.AddTouch = (kit.GetValueOrDefault("AddTouch") ?? kit.GetValueOrDefault("交互区域/outRoomGround/+HAO"))?.sceneObject;
         b.centerPoint = kit.GetValueOrDefault("centerPoint");
         b.BuilderPoints = Numbered(kit, "BuilderPoints/");
+        if (kit.TryGetValue("交互区域", out var sign)) sign.sceneObject.AddComponent<LotSign>().building = b;
 
         // The lot answers taps only while the building is not built (its tap area is hidden then).
         if (kit.TryGetValue("交互区域/outRoomGround", out var lot))
@@ -266,8 +267,9 @@ public static class MapLoader
         {
             case "label":
                 var l = o.AddComponent<WorldLabel>();
-                l.size = building ? 3.2f : 1.5f;
-                l.color = building ? Color.White : Color.FromHex("#2B2B2B");
+                l.size = building ? 2.4f : 1.5f;
+                CampusLooks.StyleLabel(l, building ? Color.FromHex("#5A3A1E") : Color.White, building ? 15f : 12f);
+                if (building) CampusLooks.BuildLotPrice(o);
                 break;
             case "ground": CampusLooks.BuildGround(o, size, building); break;
             case "marker": CampusLooks.BuildMarker(o, building ? 1.6f : 0.8f); break;
@@ -276,7 +278,7 @@ public static class MapLoader
             case "tip": CampusLooks.BuildTip(o); o.SetActive(false); break;
             case "fx": CampusLooks.BuildFx(o, Color.FromHex("#FFD24A")); o.SetActive(false); break;
             case "bar":
-                CampusLooks.Shape(o, ShapeKind.Box, new Vector3(10.4f, 0.2f, 1.3f), Vector3.Zero, Color.FromHex("#2B2B2B"));
+                CampusLooks.BuildBar(o);
                 // A site fence around the footprint while the job runs (the bar's object is shown only then).
                 var fence = new SceneObject("Fence", o.transform);
                 fence.transform.localPosition = new Vector3(0, -o.transform.localPosition.Y, -o.transform.localPosition.Z);
@@ -285,8 +287,9 @@ public static class MapLoader
             case "barfill": o.AddComponent<BarSprite>(); break;
             case "bartext":
                 var t = o.AddComponent<WorldLabel>();
-                t.size = 1.4f;
-                t.offset = new Vector3(0, 1.2f, 0);
+                t.size = 1.6f;
+                t.offset = new Vector3(0, 2.0f, 0);
+                CampusLooks.StyleLabel(t, Color.White, 14f);
                 break;
             case "gate": CampusLooks.BuildGate(o); break;
         }
