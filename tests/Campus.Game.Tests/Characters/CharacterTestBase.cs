@@ -21,6 +21,7 @@ public abstract class CharacterTestBase : CampusTestBase
     protected readonly Camera Cam;
     protected static readonly Vector3 Outside = new(6, 0, 15);
     protected static readonly Vector3 DoorOut = new(18.8f, 0, 15), DoorIn = new(21.2f, 0, 15);
+    protected static readonly Vector3 RoomQueueHead = new(22.5f, 0, 16.5f);
     protected static readonly Vector3 DeskWalk = new(27, 0, 15), DeskAct = new(27.6f, 0, 15);
 
     protected CharacterTestBase()
@@ -47,6 +48,8 @@ public abstract class CharacterTestBase : CampusTestBase
         TestRoom.index = 0;
         TestRoom.inPoints.Add(Spot(rObj, "In0", DoorOut));
         TestRoom.outPoints.Add(Spot(rObj, "Out0", DoorIn));
+        TestRoom.queuePoints.Add(Spot(rObj, "Q0", RoomQueueHead));
+        TestRoom.queuePoints.Add(Spot(rObj, "Q1", RoomQueueHead + new Vector3(0, 0, 4)));
         building.rooms.Add(TestRoom);
 
         var iObj = new SceneObject("Desk", rObj.transform);
