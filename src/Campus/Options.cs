@@ -11,6 +11,8 @@ public sealed record Options
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public int? BenchObjects { get; init; }
+    /// <summary>Walkers hopping between rooms, put on the map once it is loaded (timing and looking).</summary>
+    public int? Walkers { get; init; }
     public bool Help { get; init; }
     /// <summary>The small stand-in scene instead of the game.</summary>
     public bool Demo { get; init; }
@@ -31,12 +33,14 @@ public sealed record Options
           --screenshot FILE  write a PNG of the last frame to FILE (needs the window)
           --bench N          instead of the game, run a scene of N objects that each have an
                              empty per-frame component, and report the time per frame
+          --walkers N        once the map is loaded, put N walkers on it that go from room to room, and
+                             report the time per frame from then on (median, 99th percentile)
           --demo             instead of the game, show the small demo scene
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
-        and --demo and --bench cannot be combined.
+        and --demo and --bench cannot be combined, nor either with --walkers (walkers need the game).
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -115,6 +119,14 @@ public sealed record Options
                     o = o with { BenchObjects = n };
                     break;
                 }
+                case "--walkers":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0 || n > 100_000)
+                    { error = $"--walkers needs a number of walkers, not '{v}'"; return null; }
+                    o = o with { Walkers = n };
+                    break;
+                }
                 case "--size":
                 {
                     var v = Value();
@@ -133,6 +145,7 @@ public sealed record Options
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs the window; it cannot be used with --headless"; return null; }
         if (o.Headless && seen.Contains("--size")) { error = "--size sets the window; it cannot be used with --headless"; return null; }
         if (o.Demo && o.BenchObjects != null) { error = "--demo and --bench each replace the game; give one of them"; return null; }
+        if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
         return o;
     }
 }

@@ -79,6 +79,7 @@ public static class Program
         try
         {
             LoadCtrl? loading = null;
+            WalkerBench? walkerBench = null;
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
             else if (options.Demo)
@@ -88,9 +89,10 @@ public static class Program
                 // The game: the loading scene, then the saved map.
                 host.Scenes.Register(LoadingScene.BuildIndex, "Loading", s => loading = LoadingScene.Build(s));
                 MapLoader.RegisterScenes(host);
+                if (options.Walkers is int w) walkerBench = WalkerBench.Create(w);
             }
             host.Scenes.LoadScene(0);
-            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "");
+            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench);
         }
         finally
         {
@@ -124,8 +126,10 @@ public static class Program
 
     /// <summary>Runs frames until a stop; the exit code: 1 when loading stopped on an error or the last save
     /// failed, else 0.</summary>
-    static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError)
+    static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError, WalkerBench? walkerBench)
     {
+        var stepWatch = new Stopwatch();
+        var walkerFrames = new List<double>();
         // Ctrl+C, a terminal closing or a polite kill end the loop normally, so quit callbacks (saves) run.
         // The handlers run on other threads: they only raise this flag, which the loop reads.
         int stopAsked = 0;
@@ -170,7 +174,11 @@ public static class Program
             bool last = (options.Frames is int n && frames + 1 >= n)
                         || (options.Seconds is double s && host.Time.RealTimeSinceStart + next >= s - 1e-6);
             if (last && window != null && options.Screenshot != null) { window.RequestScreenshot(options.Screenshot); screenshotTaken = true; }
+            // The frame that brings the walkers in is not one of theirs.
+            bool measured = walkerBench is { Populated: true };
+            stepWatch.Restart();
             host.Step();
+            if (measured) walkerFrames.Add(stepWatch.Elapsed.TotalMilliseconds);
             frames++;
             if (last) break;
             // Without a window nobody can answer a stopped loading screen.
@@ -200,6 +208,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Ran {frames} frames ({host.Time.RealTimeSinceStart:F3} s of loop time) in {wall.Elapsed.TotalSeconds:F3} s, {ms:F4} ms per frame"));
         }
+        if (walkerBench != null) Console.WriteLine(walkerBench.Report(walkerFrames));
         if (window?.LastScreenshot is { } shot)
         {
             if (shot.Written)

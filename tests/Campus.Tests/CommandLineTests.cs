@@ -8,6 +8,8 @@ public sealed class CommandLineTests
     [InlineData("--data-dir a --data-dir b", "--data-dir is given twice")]
     [InlineData("--help -h", "--help is given twice")]
     [InlineData("--demo --bench 10", "--demo and --bench")]
+    [InlineData("--demo --walkers 10", "--walkers walk on the game's map")]
+    [InlineData("--walkers 0", "--walkers needs a number")]
     [InlineData("--headless --size 1920x1080", "--size sets the window")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
     public void ConflictingOrRepeatedFlagsAreRefused(string line, string reason)
@@ -20,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --frames 10 --data-dir d")]
     [InlineData("--demo --size 1920x1080 --screenshot x.png")]
     [InlineData("--headless --bench 100 --seconds 2")]
+    [InlineData("--headless --walkers 100 --seconds 2")]
     public void SoundLinesAreTaken(string line)
     {
         Assert.NotNull(Options.Parse(line.Split(' '), out string? error));

@@ -31,6 +31,18 @@ public sealed class RunTests
         Assert.Equal(0, again.code);
     }
 
+    [Fact]
+    public void WalkersGoFromRoomToRoomOnMap1AndNeverStandInAWall()
+    {
+        using var dir = new TempFolder();
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--data-dir", dir.Path, "--walkers", "150", "--seconds", "45");
+        Assert.True(code == 0, stderr);
+        var line = stdout.Split('\n').Single(l => l.StartsWith("Walkers: 150,", StringComparison.Ordinal));
+        Assert.Contains(", 0 walker-frames off the walkable area", line);
+        int visits = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"(\d+) room visits").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(visits > 50, line);
+    }
+
     static bool LogSays(TempFolder dir, string text)
     {
         try
