@@ -29,7 +29,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException)
         {
-            error = $"The data folder {folder} is in use by another run of the game; close that one, or give another folder with --data-dir";
+            error = $"The data folder {folder} is in use by another run of the game";
             return null;
         }
         catch (UnauthorizedAccessException ex)
