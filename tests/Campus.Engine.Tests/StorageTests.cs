@@ -188,6 +188,23 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AFailedFileWriteLeavesNoTempFileAndKeepsTheFileAsItWas()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("save.dat");
+        var s = SaveStore.OpenFile(path);
+        Assert.True(s.Write("SaveData", "{\"gold\":1}"));
+        byte[] before = File.ReadAllBytes(path);
+        // The backup's place is taken by a folder: the rotation fails after the temp file was written.
+        Directory.CreateDirectory(path + ".bak");
+
+        Assert.False(s.Write("SaveData", "{\"gold\":2}"));
+        Assert.NotNull(s.LastWriteError);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
     public void AFailedWriteIsReportedAndRetried()
     {
         var medium = new MemoryStoreMedium();

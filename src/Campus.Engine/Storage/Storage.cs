@@ -94,7 +94,7 @@ internal sealed class SettingsFlushSystem(EngineHost host) : IFrameSystem
         }
         var s = host.GetService<SettingsStore>();
         if (s == null || !s.IsDirty || s.WritesBlocked) return;
-        if (now - _lastFlush < Interval) return;
+        if (now - _lastFlush < (s.LastWriteError == null ? Interval : SaveRetryInterval)) return;
         _lastFlush = now;
         s.Save();
     }

@@ -46,17 +46,32 @@ public sealed class FileStoreMedium : IStoreMedium
     {
         string? dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        string tmp = Path + ".tmp";
-        WriteSynced(tmp, data);
-        if (File.Exists(Path))
+        string tmp = Path + ".tmp", bakTmp = BackupName + ".tmp";
+        try
         {
-            // Copy rather than rename, so a crash between the steps still leaves the file in place.
-            string bakTmp = BackupName + ".tmp";
-            WriteSynced(bakTmp, File.ReadAllBytes(Path));
-            File.Move(bakTmp, BackupName, overwrite: true);
+            WriteSynced(tmp, data);
+            if (File.Exists(Path))
+            {
+                // Copy rather than rename, so a crash between the steps still leaves the file in place.
+                WriteSynced(bakTmp, File.ReadAllBytes(Path));
+                File.Move(bakTmp, BackupName, overwrite: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
         }
-        File.Move(tmp, Path, overwrite: true);
+        catch (IOException)
+        {
+            // Half-written temp files on a full disk would hold the space the next try needs.
+            DeleteQuietly(tmp);
+            DeleteQuietly(bakTmp);
+            throw;
+        }
         SyncDirectory(dir);
+    }
+
+    static void DeleteQuietly(string file)
+    {
+        try { if (File.Exists(file)) File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     // The renames live in the folder's entry list: flush it too, so a power cut keeps the new file.
