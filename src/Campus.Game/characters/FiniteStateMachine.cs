@@ -1,6 +1,7 @@
 using System.Numerics;
 using Campus.Engine;
 using Campus.Engine.Audio;
+using Campus.Engine.Navigation;
 using Objects;
 
 namespace FSM;
@@ -113,6 +114,7 @@ public sealed class IdleState : FSMState
 /// <summary>Walking; also notices a character that does not get on and repairs it.</summary>
 public sealed class WalkState : FSMState
 {
+    static readonly NavPath Here = new();
     float _timer;
     Vector3 _prePostion;
     Transform? _roleTransform;
@@ -158,6 +160,13 @@ public sealed class WalkState : FSMState
         }
         if (Global.IsDebug) Log.Warn(_role.RoleId + "(" + _role.sceneObject.GetHashCode() + ")卡住了，并且没有搜索到路径，只好瞬移");
         ai.Teleport(ai.destination);
+        // Without a path nothing would report the arrival: a path of the one point does.
+        if (!ai.hasPath)
+        {
+            Here.vectorPath.Clear();
+            Here.vectorPath.Add(ai.destination);
+            ai.SetPath(Here);
+        }
         if (_role.IsInView)
             EffectManager.GetInstance().PlayParticle(EffectManager.ParticleName.QieHuan, ai.destination, Vector3.Zero, Vector3.One, null);
     }

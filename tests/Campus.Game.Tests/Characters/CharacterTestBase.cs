@@ -60,6 +60,9 @@ public abstract class CharacterTestBase : CampusTestBase
         var act = Spot(iObj, "Act", DeskAct);
         act.forward = Vector3.UnitX;
         Desk.points.Add(new Item.ItemPoint { roleId = RoleID.XueSheng, walkPoint = Spot(iObj, "Walk", DeskWalk), actPoint = act });
+        var tillAct = Spot(iObj, "TillAct", new Vector3(28.9f, 0, 15));
+        tillAct.forward = -Vector3.UnitX;
+        Desk.points.Add(new Item.ItemPoint { roleId = RoleID.ShouYinYuan, walkPoint = Spot(iObj, "TillWalk", new Vector3(29.6f, 0, 15)), actPoint = tillAct });
         Desk.queuePoints.Add(Spot(iObj, "Q0", new Vector3(25, 0, 14)));
         Desk.queuePoints.Add(Spot(iObj, "Q1", new Vector3(25, 0, 19)));
         TestRoom.items.Add(Desk);
@@ -98,6 +101,8 @@ public abstract class CharacterTestBase : CampusTestBase
 
     protected uint RoomUid => TestRoom.Uid;
     protected uint DeskPointUid => Desk.points[0].uid;
+    /// <summary>The staff point on the other side of the desk.</summary>
+    protected uint TillPointUid => Desk.points[1].uid;
 
     /// <summary>A character of the kind with a figure, a path agent and avoidance, on the map's roll.</summary>
     protected T MakeRole<T>(Vector3 at, RoleID kind = RoleID.XueSheng) where T : Role, new()
