@@ -16,6 +16,8 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>The small stand-in scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>The game with a row of one figure of every kind near the gate of map 1.</summary>
+    public bool People { get; init; }
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -36,11 +38,13 @@ public sealed record Options
           --walkers N        once the map is loaded, put N walkers on it that go from room to room, and
                              report the time per frame from then on (median, 99th percentile)
           --demo             instead of the game, show the small demo scene
+          --people           the game, with one figure of every kind of character standing near the
+                             gate of map 1 (add --walkers to see people on the door paths)
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
-        and --demo and --bench cannot be combined, nor either with --walkers (walkers need the game).
+        and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game).
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -74,6 +78,9 @@ public sealed record Options
             {
                 case "--help" or "-h":
                     o = o with { Help = true };
+                    break;
+                case "--people":
+                    o = o with { People = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };
@@ -146,6 +153,7 @@ public sealed record Options
         if (o.Headless && seen.Contains("--size")) { error = "--size sets the window; it cannot be used with --headless"; return null; }
         if (o.Demo && o.BenchObjects != null) { error = "--demo and --bench each replace the game; give one of them"; return null; }
         if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
+        if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
         return o;
     }
 }

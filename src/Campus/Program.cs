@@ -90,6 +90,7 @@ public static class Program
                 host.Scenes.Register(LoadingScene.BuildIndex, "Loading", s => loading = LoadingScene.Build(s));
                 MapLoader.RegisterScenes(host);
                 if (options.Walkers is int w) walkerBench = WalkerBench.Create(w);
+                if (options.People) DemoPeople.Register(host);
             }
             host.Scenes.LoadScene(0);
             code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench);
