@@ -25,14 +25,6 @@ public sealed class WalkerBench : Component
     public long offGrid;
     public long frames;
 
-    static readonly HumanLook[] Looks =
-    [
-        new(Color.FromHex("#2E6FD8"), Color.FromHex("#2B3A67"), Color.FromHex("#F2C9A0"), Color.FromHex("#201A16")),
-        new(Color.FromHex("#D84B2E"), Color.FromHex("#39404F"), Color.FromHex("#C99A6E"), Color.FromHex("#8A5A2B")),
-        new(Color.FromHex("#2EA860"), Color.FromHex("#2B3A67"), Color.FromHex("#F2C9A0"), Color.FromHex("#201A16")),
-        new(Color.FromHex("#E0B040"), Color.FromHex("#39404F"), Color.FromHex("#F2C9A0"), Color.FromHex("#201A16")),
-    ];
-
     public static WalkerBench Create(int count)
     {
         var obj = new SceneObject("WalkerBench");
@@ -67,7 +59,9 @@ public sealed class WalkerBench : Component
         {
             var o = new SceneObject("Walker" + i);
             o.transform.position = grid.GetNearest(new Vector3(RandomSource.Range(grid.minX, maxX), 0, RandomSource.Range(grid.minZ, maxZ)));
-            HumanFigure.Build(o, Looks[i % Looks.Length], RoleAnimations.Controller);
+            // Every kind of figure, so the walkers also show the people's looks.
+            var (kind, body) = DemoPeople.Kinds[i % DemoPeople.Kinds.Length];
+            RoleLooks.Build(o, kind, body);
             var ai = o.AddComponent<CustomAI>();
             ai.maxSpeed = RandomSource.Range(6f, 9f);
             ai.radius = 0.5f;
