@@ -24,12 +24,12 @@ public class BuilderManagerTests : ConstructionTestBase
         Assert.Equal(new[] { "workering", "lock", "lock", "lock", "Ad" }, Enumerable.Range(1, 5).Select(Shown));
         GameDataManager.instance.SetBuilderState(1, (int)BuilderManager.BuilderState.IDLE);
         page = OpenRoom(BuildingID.Dormitory, 0, 1);
-        Assert.Equal("unlock", Shown(1));
-        WorkerButton(page, 1).OnTap();
-        Assert.Equal("unlock,select", Shown(1));
+        Assert.Equal("unlock,select", Shown(1));     // idle again: picked for the player
         WorkerButton(page, 1).OnTap();
         Assert.Equal("unlock", Shown(1));
         Assert.Empty(BuilderManager.GetInstance()!.SelectBuilderList);
+        WorkerButton(page, 1).OnTap();
+        Assert.Equal("unlock,select", Shown(1));
     }
 
     [Fact]

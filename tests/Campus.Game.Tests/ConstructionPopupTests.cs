@@ -74,8 +74,9 @@ public class ConstructionPopupTests : ConstructionTestBase
         Assert.Equal(15f, page.costTime);
         Assert.True(ButtonAt(page, NewBuildItem.BuildBtnPath).interactable);
 
-        WorkerButton(page, 1).OnTap();
+        // The free builder is picked when the page opens, and shows so.
         Assert.Equal(new[] { 1 }, BuilderManager.GetInstance()!.SelectBuilderList);
+        Assert.True(WorkerButton(page, 1).select!.activeSelf);
         Assert.Equal(1, page.BuildCostTime);   // skilled for dormitories: max(0.1 x 15, 1)
         Assert.Equal("-1" + "s", TextAt(page, NewBuildItem.BadgePath + "/Text (1)")!.Replace("\u00A0", ""));
 
@@ -120,7 +121,6 @@ public class ConstructionPopupTests : ConstructionTestBase
         gdm.SetMoney(100000);
         var page = OpenBuilding(BuildingID.Dormitory, 1);
         Assert.Equal(BuildType.building, page._bType);
-        WorkerButton(page, 1).OnTap();
         ButtonAt(page, NewBuildItem.BuildBtnPath).Click();
         var rec = gdm.GetBuildingData((int)BuildingID.Dormitory, 1);
         Assert.True(rec.buildTime > 0);
@@ -139,13 +139,13 @@ public class ConstructionPopupTests : ConstructionTestBase
         var rec = gdm.GetRoomData((int)BuildingID.Dormitory, 0, 1)!;
 
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
+        WorkerButton(page, 1).OnTap();      // the player drops the builder picked for them
         page.OnBuildClick();
         Assert.Equal(new[] { TextManager.instance.GetString("text_3637") }, Toasts);
 
         gdm.SetMoney(204);
         page = OpenRoom(BuildingID.Dormitory, 0, 1);
         Assert.False(ButtonAt(page, NewBuildItem.BuildBtnPath).interactable);
-        WorkerButton(page, 1).OnTap();
         Events.Clear();
         page.OnBuildClick();   // the button is grey; the page refuses too
         Assert.Equal(new[] { "recover" }, Events);
@@ -162,11 +162,10 @@ public class ConstructionPopupTests : ConstructionTestBase
         var crew = BuilderManager.GetInstance()!;
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
         WorkerButton(page, 2).OnClickItem();   // locked (diamonds)
-        Assert.Empty(crew.SelectBuilderList);
+        Assert.Equal(new[] { 1 }, crew.SelectBuilderList);
         Assert.False(crew.TogglePick(5));      // locked (ad)
 
         // Builder 1 goes busy on another job after it was picked here.
-        WorkerButton(page, 1).OnTap();
         gdm.SetBuilderState(1, (int)BuilderManager.BuilderState.Working);
         page.OnBuildClick();
         Assert.Equal(new[] { TextManager.instance.GetString("text_3637") }, Toasts);
@@ -191,7 +190,6 @@ public class ConstructionPopupTests : ConstructionTestBase
     {
         var gdm = GameDataManager.instance;
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
-        WorkerButton(page, 1).OnTap();
         page.OnBuildClick();
         var job = OpenRoom(BuildingID.Dormitory, 0, 1);
         Assert.Equal(2, job.dimond);
@@ -219,7 +217,6 @@ public class ConstructionPopupTests : ConstructionTestBase
     public void Ad_time_cuts_stop_at_three_a_day()
     {
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
-        WorkerButton(page, 1).OnTap();
         page.OnBuildClick();
         var rec = GameDataManager.instance.GetRoomData((int)BuildingID.Dormitory, 0, 1)!;
         rec.buildTime = rec.allTime = 2000;

@@ -24,7 +24,7 @@ public sealed class ConstructionShellTests : ShellTestBase
         Assert.True(popup.isVisible);
         var page = popup.GetComponent<NewBuilding>()!.ShownPage!;
         Assert.Same(popup.GetComponent<NewBuilding>()!.newbuild, page);
-        Click(Widget(page, NewBuildItem.WorkerButtonsPath + "/WorkerBtn_1").ScreenCenter);
+        Assert.True(Widget(page, NewBuildItem.WorkerButtonsPath + "/WorkerBtn_1/select").sceneObject.activeInHierarchy);
         Click(Widget(page, NewBuildItem.BuildBtnPath).ScreenCenter);
         Host.Step(30);
 

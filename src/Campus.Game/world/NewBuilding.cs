@@ -194,6 +194,27 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         var btn = ButtonAt(m_tran, BuildBtnPath);
         if (btn != null) btn.interactable = !isMaxLevel && GameDataManager.instance.GetMoney() >= price;
         foreach (var w in WorkerButtons()) w.Show();
+        PickFreeBuilder();
+    }
+
+    /// <summary>
+    /// The builder that comes free with the game is picked for the player when the page opens and it is idle,
+    /// so the page reads ready to build; the player adds or drops builders from there.
+    /// </summary>
+    void PickFreeBuilder()
+    {
+        if (isMaxLevel) return;
+        var crew = BuilderManager.GetInstance();
+        if (crew == null || crew.SelectBuilderList.Count > 0) return;
+        foreach (var w in WorkerButtons())
+        {
+            var r = BuilderManager.GetBuilderById(w.id);
+            if (r is { type: (int)BuilderManager.LockType.free } && BuilderManager.CanWork(w.id))
+            {
+                w.OnClickItem();
+                return;
+            }
+        }
     }
 
     void UpgradePage()
