@@ -8,10 +8,12 @@ public sealed class CameraCtrlTests : ShellTestBase
     static Camera Cam => GameManager.GetInstance()!.MainCamera!;
     static CameraCtrl Ctrl => CameraCtrl.GetInstance()!;
 
+    /// <summary>The ground under the part of the view the HUD leaves open.</summary>
     static (Vector3 min, Vector3 max) ViewOnGround(Camera cam)
     {
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
-        foreach (var v in new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1) })
+        Ctrl.OpenViewport(out var a, out var b);
+        foreach (var v in new[] { a, new Vector2(b.X, a.Y), new Vector2(a.X, b.Y), b })
         {
             Assert.True(cam.ViewportPointToGround(v, out var g));
             lo = Vector3.Min(lo, g); hi = Vector3.Max(hi, g);
@@ -145,6 +147,72 @@ public sealed class CameraCtrlTests : ShellTestBase
         EventManager.OnCameraRecover.BroadCastEvent();
         Host.Step(40);
         Assert.Equal(before, cam.orthographicSize, 1);
+    }
+
+    [Fact]
+    public void The_first_bedroom_can_be_panned_out_from_under_the_left_column()
+    {
+        StartMap();
+        foreach (var p in Views.Popups) p.Hide(true);
+        var cam = Cam;
+        var bedroom = GameManager.GetInstance()!.GetBuilding(BuildingID.Dormitory, 0)!.rooms[0];
+        var (min, max) = bedroom.transform.Find("交互区域")!.sceneObject.GetComponent<TapArea>()!.WorldBounds;
+        cam.transform.position = new Vector3(-2000, 100, cam.transform.position.Z);   // as far west as the bounds let
+        Host.Step(90);
+        float column = Widget(Hud, "Left").ScreenRect.xMax;
+        float roomLeft = cam.WorldToViewportPoint(new Vector3(min.X, 0, (min.Z + max.Z) / 2)).X * 1280;
+        Assert.True(roomLeft >= column, $"the bedroom starts at {roomLeft} px, under the column that ends at {column} px");
+        Assert.True(roomLeft < 1280 * 0.5f, "the view went too far: the bedroom is in the middle");
+    }
+
+    public static TheoryData<string> Closings => new() { "x", "esc", "build" };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void Closing_the_construction_popup_returns_the_view_to_where_the_player_was(string how)
+    {
+        var gm = StartMap();
+        while (Views.TopPopup is { } open) { open.Hide(true); Host.Step(); }
+        var cam = Cam;
+        // The player has zoomed in a little, with room to pan either way.
+        cam.orthographicSize = 30f;
+        cam.GetComponent<PinchCamera>()!.zoom = 30f;
+        Host.Step(90);
+        var room = gm.GetBuilding(BuildingID.Teaching, 0)!.rooms[1];
+        Assert.Equal(BulidState.NewBuild, room.curBuildState);
+        var area = room.transform.Find("交互区域")!.sceneObject.GetComponent<TapArea>()!;
+        var (min, max) = area.WorldBounds;
+        // The room is in view to be tapped, off the middle of the view where the popup will centre it.
+        cam.transform.position += (min + max) / 2 - GroundUnderCentre(cam) + new Vector3(14, 0, 0);
+        Host.Step(90);
+        var was = cam.transform.position;
+        float size = cam.orthographicSize;
+        var v = cam.WorldToViewportPoint((min + max) / 2);
+        Assert.InRange(v.X, 0.1f, 0.4f);
+        Click(new Vector2(v.X * 1280, (1 - v.Y) * 720));
+        Host.Step(60);
+        var popup = Views.GetPopup(NewBuilding.PopupName)!;
+        Assert.True(popup.isVisible);
+        var page = popup.GetComponent<NewBuilding>()!.ShownPage!;
+        switch (how)
+        {
+            case "x": Click(Widget(page, "CloseBtn").ScreenCenter); break;
+            case "esc": Key(Engine.Key.Escape); break;
+            case "build": Click(Widget(page, NewBuildItem.BuildBtnPath).ScreenCenter); break;
+        }
+        Host.Step(120);
+        Assert.True(popup.isHidden);
+        Assert.True(Vector3.Distance(was, cam.transform.position) < 0.5f, $"{was} -> {cam.transform.position}");
+        Assert.Equal(size, cam.orthographicSize, 1);
+        var b = Ctrl.CurrentBounds;
+        var (lo, hi) = ViewOnGround(cam);
+        Assert.InRange(lo.X, b.min.X - 0.2f, b.max.X); Assert.InRange(hi.X, b.min.X, b.max.X + 0.2f);
+    }
+
+    static Vector3 GroundUnderCentre(Camera cam)
+    {
+        Assert.True(cam.ViewportPointToGround(new Vector2(0.5f, 0.5f), out var g));
+        return g with { Y = 0 };
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
     Vector3 _targetPosition, _audioOffset;
     PinchCamera? _pinch;
     float _cameraPreSize, _targetSize, _timer;
+    Vector3? _cameraPrePos;
     SceneObject? _followTarget;
     bool _isFollowing, _started;
     readonly List<IRelease> _subs = new();
@@ -176,15 +177,34 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         _timer = 0f;
     }
 
+    // The view is remembered with its place, so closing a popup that focused on an object brings the
+    // player back to where they were (a place that was inside the pan bounds), not to the object.
     void OnCameraSavePre()
     {
-        if (_mainCamera != null) _cameraPreSize = _mainCamera.orthographicSize;
+        if (_mainCamera == null) return;
+        _cameraPreSize = _mainCamera.orthographicSize;
+        _cameraPrePos = IsFocus ? _mainCamera.transform.position : _targetPosition;
     }
 
     void OnCameraRecover()
     {
         _targetSize = _cameraPreSize;
+        if (_cameraPrePos is { } p) _targetPosition = new Vector3(p.X, Config.CAMERA_POSITION_Y, p.Z);
+        _cameraPrePos = null;
+        _timer = 0f;
         IsFocus = true;
+    }
+
+    /// <summary>
+    /// The part of the viewport the HUD leaves open (0 to 1, y up). The pan bounds hold this part, so every
+    /// corner of the campus can be brought out from under the HUD's columns and bars.
+    /// </summary>
+    public void OpenViewport(out Vector2 min, out Vector2 max)
+    {
+        min = Vector2.Zero; max = Vector2.One;
+        var cam = _mainCamera;
+        if (cam == null || UIMainUICtrl.Current is not { } hud) return;
+        hud.OpenViewport(cam.pixelWidth, cam.pixelHeight, out min, out max);
     }
 
     void OnCameraStartFollow(SceneObject target)
@@ -317,14 +337,15 @@ public sealed class CameraCtrl : MonoSingletonAuto<CameraCtrl>
         return 2f * MathF.Acos(d) * 180f / MathF.PI;
     }
 
-    /// <summary>The free-view target: the camera shifted so the view's ground corners stay inside the current bounds.</summary>
+    /// <summary>The free-view target: the camera shifted so the ground corners of the open part of the view stay inside the current bounds.</summary>
     void ClampTarget(Camera cam)
     {
         _targetSize = cam.orthographicSize;
         _curBounds = Grow(_minBounds, _targetSize);
         var pos = cam.transform.position;
-        if (!cam.ViewportPointToGround(new Vector2(0, 1), out var tl) || !cam.ViewportPointToGround(new Vector2(1, 1), out var tr)
-            || !cam.ViewportPointToGround(new Vector2(0, 0), out var bl) || !cam.ViewportPointToGround(new Vector2(1, 0), out var br))
+        OpenViewport(out var vmin, out var vmax);
+        if (!cam.ViewportPointToGround(new Vector2(vmin.X, vmax.Y), out var tl) || !cam.ViewportPointToGround(vmax, out var tr)
+            || !cam.ViewportPointToGround(vmin, out var bl) || !cam.ViewportPointToGround(new Vector2(vmax.X, vmin.Y), out var br))
         {
             _targetPosition = new Vector3(pos.X, Config.CAMERA_POSITION_Y, pos.Z);
             return;

@@ -35,9 +35,19 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
     public UIButton? TiYanTiaoguo;
     public readonly List<SceneObject> HideAll = new();
 
+    /// <summary>The HUD of the run, for the camera's pan bounds; none before it is made.</summary>
+    public static UIMainUICtrl? Current { get; private set; }
+
+    UIRect? _leftColumn, _rightColumn, _rightBottom, _leftBottom, _topBar;
+
     protected override void Awake()
     {
         base.Awake();
+        Current = this;
+        _leftColumn = transform.Find("Left")?.sceneObject.GetComponent<UIRect>();
+        _rightColumn = transform.Find("RightTop")?.sceneObject.GetComponent<UIRect>();
+        _rightBottom = transform.Find("RightBottom")?.sceneObject.GetComponent<UIRect>();
+        _leftBottom = transform.Find("LeftBottom")?.sceneObject.GetComponent<UIRect>();
         Fill(diTuText, diTuStr); Fill(xiuJianText, xiuJianStr); Fill(tongJiText, tongJiStr); Fill(renWuText, renWuStr);
         Fill(kaiPaiText, kaiPaiStr); Fill(xueShengText, xueShengStr); Fill(YuanGongText, YuanGongStr); Fill(ShopText, ShopStr);
         Fill(BaoAnText, "text_153"); Fill(TuJianText, "text_159"); Fill(TiYanChangJing, "text_209"); Fill(jiaSuText, "text_212");
@@ -77,6 +87,35 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         StartRoutine(ShowFreeRedPoint());
         StartRoutine(UpDateAnBao());
     }
+
+    protected override void OnDestroying()
+    {
+        if (Current == this) Current = null;
+    }
+
+    /// <summary>
+    /// The part of the screen the HUD leaves open, in viewport units (0 to 1, y up): its side columns, the top
+    /// bar and the bottom rows cover the rest while they show.
+    /// </summary>
+    public void OpenViewport(float screenWidth, float screenHeight, out System.Numerics.Vector2 min, out System.Numerics.Vector2 max)
+    {
+        min = System.Numerics.Vector2.Zero; max = System.Numerics.Vector2.One;
+        if (screenWidth < 1 || screenHeight < 1 || !sceneObject.activeInHierarchy) return;
+        _topBar ??= transform.parent?.Find(UIConst.UIMoney + "/Bar")?.sceneObject.GetComponent<UIRect>();
+        float left = Shown(_leftColumn) ? _leftColumn!.ScreenRect.xMax : 0f;
+        float right = Shown(_rightColumn) ? screenWidth - _rightColumn!.ScreenRect.x : 0f;
+        float top = Shown(_topBar) ? _topBar!.ScreenRect.yMax : 0f;
+        float bottom = 0f;
+        if (Shown(_rightBottom)) bottom = screenHeight - _rightBottom!.ScreenRect.y;
+        if (Shown(_leftBottom)) bottom = MathF.Max(bottom, screenHeight - _leftBottom!.ScreenRect.y);
+        // A layout that would cover most of a small window leaves at least half of it open.
+        float w = Math.Clamp(left + right, 0f, screenWidth * 0.5f) / MathF.Max(1f, left + right);
+        float h = Math.Clamp(top + bottom, 0f, screenHeight * 0.5f) / MathF.Max(1f, top + bottom);
+        min = new System.Numerics.Vector2(left * w / screenWidth, bottom * h / screenHeight);
+        max = new System.Numerics.Vector2(1f - right * w / screenWidth, 1f - top * h / screenHeight);
+    }
+
+    static bool Shown(UIRect? r) => r != null && r.sceneObject.activeInHierarchy;
 
     protected override void Start()
     {
