@@ -16,7 +16,7 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>The small stand-in scene instead of the game.</summary>
     public bool Demo { get; init; }
-    /// <summary>The game with a row of one figure of every kind near the gate of map 1.</summary>
+    /// <summary>The game with a row of one figure of every kind in the starting view of map 1.</summary>
     public bool People { get; init; }
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
@@ -38,8 +38,8 @@ public sealed record Options
           --walkers N        once the map is loaded, put N walkers on it that go from room to room, and
                              report the time per frame from then on (median, 99th percentile)
           --demo             instead of the game, show the small demo scene
-          --people           the game, with one figure of every kind of character standing near the
-                             gate of map 1 (add --walkers to see people on the door paths)
+          --people           the game, with one figure of every kind of character standing in the
+                             starting view of map 1 (add --walkers to see people on the door paths)
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 

@@ -200,7 +200,7 @@ public static class CampusLooks
 
     /// <summary>Wall height of a room; the camera side is cut down to <see cref="StubHeight"/> so the inside is seen.</summary>
     public const float WallHeight = 3.0f, StubHeight = 0.55f;
-    const float WallThickness = 0.35f;
+    public const float WallThickness = 0.35f;
 
     /// <summary>The pitch that turns a flat sign or icon (its face up) toward the campus camera.</summary>
     public static readonly Vector3 FaceCamera = new(-45f, 0f, 0f);

@@ -10,8 +10,8 @@ namespace Campus.Game.World;
 /// </summary>
 public static class PeopleGraph
 {
-    /// <summary>Thickness of the walls people walk around (the drawn walls stand inside the room's edge).</summary>
-    public const float WallThickness = 0.35f;
+    /// <summary>Thickness of the walls people walk around: the drawn walls', standing inside the room's edge.</summary>
+    public const float WallThickness = CampusLooks.WallThickness;
 
     /// <summary>The grid of a map file; null when the map has no ground to walk on.</summary>
     public static GridGraph? Build(MapFile file)

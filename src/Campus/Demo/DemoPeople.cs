@@ -7,7 +7,7 @@ namespace Campus.Demo;
 
 /// <summary>
 /// A look at the figures on map 1 (demo only): once the door fields are ready, one figure of every kind of
-/// character stands in a row near the gate, facing the camera. With --walkers they are joined by walkers on
+/// character stands in a row south of the teaching block, facing the camera. With --walkers they are joined by walkers on
 /// the door paths.
 /// </summary>
 public sealed class DemoPeople : Component
@@ -33,14 +33,15 @@ public sealed class DemoPeople : Component
     protected override void Update()
     {
         var pm = PathManager.GetInstance();
-        if (_done || pm == null || !pm.IsCalculated || pm.Gate == null) return;
+        if (_done || pm == null || !pm.IsCalculated) return;
         _done = true;
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        var at = pm.Gate.position + new Vector3(-64f, 0, 40f);
+        // Open ground between the teaching block and the dining hall, in the starting view.
+        var at = new Vector3(-76f, 0, -68f);
         for (int i = 0; i <= Kinds.Length; i++)
         {
             var o = new SceneObject("Figure" + i, transform);
-            o.transform.position = at + new Vector3(i * 2.2f, 0, 0);
+            o.transform.position = at + new Vector3(i * 2.1f, 0, 0);
             o.transform.rotation = facing;
             var animator = i < Kinds.Length ? RoleLooks.Build(o, Kinds[i].id, Kinds[i].body) : RoleLooks.Build(o, RoleLooks.Guard());
             animator.Play(i % 3 == 0 ? ActionName.Zou : ActionName.DaiJi_Zhan[i % ActionName.DaiJi_Zhan.Count]);
