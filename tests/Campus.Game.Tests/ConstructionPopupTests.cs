@@ -254,6 +254,38 @@ public class ConstructionPopupTests : ConstructionTestBase
     }
 
     [Fact]
+    public void Pages_show_a_picture_of_the_room_and_the_coin_and_gem_beside_their_prices()
+    {
+        var atlas = IconAtlas.Of(Host);
+        string Picture(NewBuildItem p) => p.m_tran.Find("Content/Image/ContentImage")!.sceneObject.GetComponent<UIImage>()!.spritePath!;
+
+        var page = OpenRoom(BuildingID.Dormitory, 0, 1);
+        Assert.Equal("Image/BuildingBigIcon/2_2", Picture(page));
+        Assert.Equal(IconPictogram.Bed, atlas.RegisteredPictogram(Picture(page)));
+        Assert.Null(atlas.Load(Picture(page)).LabelText);                  // a picture, not the code "2_2"
+        var coin = page.m_tran.Find(NewBuildItem.BuildBtnPath + "/" + NewBuildItem.PriceCoinName)!.sceneObject;
+        Assert.True(coin.activeInHierarchy);
+        Assert.Equal("Image/Icon/coin", coin.GetComponent<UIImage>()!.spritePath);
+
+        page.OnBuildClick();
+        var job = OpenRoom(BuildingID.Dormitory, 0, 1);
+        Assert.Equal("Image/Icon/diamond", job.m_tran.Find("diamondBtn/Image (1)")!.sceneObject.GetComponent<UIImage>()!.spritePath);
+
+        var shop = OpenBuilding(BuildingID.Shop, 0);
+        Assert.Equal(IconPictogram.Cart, atlas.RegisteredPictogram(Picture(shop)));
+        Assert.Null(atlas.Load(Picture(shop)).LabelText);
+
+        // Every room kind of every building has its own picture, none showing a code.
+        foreach (var (bId, row) in GameConfigManager.instance.BuildingConfig)
+            foreach (int r in row.roomIds)
+            {
+                string path = $"Image/BuildingBigIcon/{(int)bId}_{r}";
+                Assert.NotNull(atlas.RegisteredPictogram(path));
+                Assert.Null(atlas.Load(path).LabelText);
+            }
+    }
+
+    [Fact]
     public void Opening_on_a_room_that_cannot_be_built_shows_no_page()
     {
         Popup.Init(BuildingID.Dormitory, 0, 3, BulidState.Default);

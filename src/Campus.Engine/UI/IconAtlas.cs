@@ -7,6 +7,7 @@ public enum IconPictogram
 {
     None, Coin, Diamond, Star, Clock, ArrowRight, ArrowLeft, ArrowUp, ArrowDown, Heart, Bed, Book, Bowl, Droplet,
     Cross, Person, House, Lock, Check, Video, Gift, Shield, Crown, Card, Landscape, Bubble, Close, Plus, Gear, Hammer,
+    Flask, Note, Monitor, Palette, Toilet, Car, Parcel, Washer, Cart,
 }
 
 /// <summary>
@@ -99,6 +100,9 @@ public sealed class IconAtlas
         if (def == null) return null;
         return Bake(path, def, false);
     }
+
+    /// <summary>The picture a fixed icon was registered with; null for a path that is not registered on its own.</summary>
+    public IconPictogram? RegisteredPictogram(string path) => _registered.TryGetValue(path, out var r) ? r.pict : null;
 
     public bool Exists(string path) => !string.IsNullOrEmpty(path) && (_cache.TryGetValue(path, out var s) ? !s.isPlaceholder : Resolve(path) != null);
 
@@ -379,6 +383,64 @@ public sealed class IconAtlas
                 ops.Add(SpriteOp.Circle(X(0.5f), Y(0.5f), 0.32f * s, white));
                 ops.Add(SpriteOp.Circle(X(0.5f), Y(0.5f), 0.13f * s, ink));
                 break;
+            case IconPictogram.Flask:
+                ops.Add(SpriteOp.Box(X(0.38f), Y(0.06f), 0.24f * s, 0.34f * s, 0.04f * s, Color.FromHex("#DDE6F5")));
+                ops.Add(SpriteOp.Poly(Color.FromHex("#DDE6F5"), P(0.38f, 0.36f), P(0.62f, 0.36f), P(0.92f, 0.9f), P(0.08f, 0.9f)));
+                ops.Add(SpriteOp.Poly(Color.FromHex("#5FD17A"), P(0.24f, 0.62f), P(0.76f, 0.62f), P(0.88f, 0.86f), P(0.12f, 0.86f)));
+                ops.Add(SpriteOp.Circle(X(0.42f), Y(0.72f), 0.05f * s, white));
+                break;
+            case IconPictogram.Note:
+                ops.Add(SpriteOp.Circle(X(0.3f), Y(0.76f), 0.16f * s, white));
+                ops.Add(SpriteOp.Circle(X(0.74f), Y(0.66f), 0.16f * s, white));
+                ops.Add(SpriteOp.Line(X(0.43f), Y(0.76f), X(0.43f), Y(0.16f), 0.08f * s, white));
+                ops.Add(SpriteOp.Line(X(0.87f), Y(0.66f), X(0.87f), Y(0.08f), 0.08f * s, white));
+                ops.Add(SpriteOp.Poly(white, P(0.39f, 0.1f), P(0.91f, 0.02f), P(0.91f, 0.18f), P(0.39f, 0.26f)));
+                break;
+            case IconPictogram.Monitor:
+                ops.Add(SpriteOp.Box(X(0.06f), Y(0.1f), 0.88f * s, 0.6f * s, 0.06f * s, ink));
+                ops.Add(SpriteOp.Box(X(0.12f), Y(0.16f), 0.76f * s, 0.48f * s, 0.03f * s, Color.FromHex("#7FC8F0")));
+                ops.Add(SpriteOp.Box(X(0.42f), Y(0.7f), 0.16f * s, 0.14f * s, 0.01f * s, ink));
+                ops.Add(SpriteOp.Box(X(0.26f), Y(0.84f), 0.48f * s, 0.08f * s, 0.03f * s, ink));
+                break;
+            case IconPictogram.Palette:
+                ops.Add(SpriteOp.Circle(X(0.5f), Y(0.52f), 0.44f * s, Color.FromHex("#F2D3A0")));
+                ops.Add(SpriteOp.Circle(X(0.62f), Y(0.7f), 0.1f * s, Color.FromHex("#D9A865")));
+                ops.Add(SpriteOp.Circle(X(0.3f), Y(0.38f), 0.09f * s, Color.FromHex("#E8474A")));
+                ops.Add(SpriteOp.Circle(X(0.52f), Y(0.26f), 0.09f * s, Color.FromHex("#FFD23F")));
+                ops.Add(SpriteOp.Circle(X(0.74f), Y(0.4f), 0.09f * s, Color.FromHex("#3A7BD5")));
+                ops.Add(SpriteOp.Circle(X(0.3f), Y(0.64f), 0.09f * s, Color.FromHex("#35C46A")));
+                break;
+            case IconPictogram.Toilet:
+                ops.Add(SpriteOp.Box(X(0.18f), Y(0.06f), 0.3f * s, 0.5f * s, 0.05f * s, white));
+                ops.Add(SpriteOp.Box(X(0.18f), Y(0.5f), 0.7f * s, 0.16f * s, 0.06f * s, white));
+                ops.Add(SpriteOp.Poly(white, P(0.26f, 0.64f), P(0.82f, 0.64f), P(0.66f, 0.94f), P(0.38f, 0.94f)));
+                ops.Add(SpriteOp.Box(X(0.24f), Y(0.14f), 0.18f * s, 0.06f * s, 0.02f * s, Color.FromHex("#9AA6C4")));
+                break;
+            case IconPictogram.Car:
+                ops.Add(SpriteOp.Poly(Color.FromHex("#E8574A"), P(0.24f, 0.3f), P(0.7f, 0.3f), P(0.84f, 0.5f), P(0.16f, 0.5f)));
+                ops.Add(SpriteOp.Box(X(0.04f), Y(0.46f), 0.92f * s, 0.28f * s, 0.08f * s, Color.FromHex("#E8574A")));
+                ops.Add(SpriteOp.Poly(Color.FromHex("#BFE4FA"), P(0.3f, 0.35f), P(0.66f, 0.35f), P(0.74f, 0.47f), P(0.24f, 0.47f)));
+                ops.Add(SpriteOp.Circle(X(0.26f), Y(0.76f), 0.12f * s, ink));
+                ops.Add(SpriteOp.Circle(X(0.74f), Y(0.76f), 0.12f * s, ink));
+                break;
+            case IconPictogram.Parcel:
+                ops.Add(SpriteOp.Box(X(0.08f), Y(0.2f), 0.84f * s, 0.7f * s, 0.05f * s, Color.FromHex("#C98F52")));
+                ops.Add(SpriteOp.Box(X(0.08f), Y(0.2f), 0.84f * s, 0.18f * s, 0.05f * s, Color.FromHex("#DDA868")));
+                ops.Add(SpriteOp.Box(X(0.44f), Y(0.2f), 0.12f * s, 0.7f * s, 0.01f * s, Color.FromHex("#F2E3B8")));
+                break;
+            case IconPictogram.Washer:
+                ops.Add(SpriteOp.Box(X(0.12f), Y(0.06f), 0.76f * s, 0.88f * s, 0.08f * s, white));
+                ops.Add(SpriteOp.Box(X(0.12f), Y(0.06f), 0.76f * s, 0.16f * s, 0.08f * s, Color.FromHex("#C8CCD6")));
+                ops.Add(SpriteOp.Circle(X(0.5f), Y(0.58f), 0.26f * s, ink));
+                ops.Add(SpriteOp.Circle(X(0.5f), Y(0.58f), 0.2f * s, Color.FromHex("#7FC8F0")));
+                break;
+            case IconPictogram.Cart:
+                ops.Add(SpriteOp.Line(X(0.04f), Y(0.14f), X(0.2f), Y(0.14f), 0.07f * s, white));
+                ops.Add(SpriteOp.Poly(white, P(0.18f, 0.24f), P(0.94f, 0.24f), P(0.82f, 0.62f), P(0.28f, 0.62f)));
+                ops.Add(SpriteOp.Line(X(0.28f), Y(0.62f), X(0.32f), Y(0.74f), 0.06f * s, white));
+                ops.Add(SpriteOp.Circle(X(0.36f), Y(0.84f), 0.08f * s, white));
+                ops.Add(SpriteOp.Circle(X(0.76f), Y(0.84f), 0.08f * s, white));
+                break;
             case IconPictogram.Hammer:
                 ops.Add(SpriteOp.Line(X(0.3f), Y(0.9f), X(0.62f), Y(0.38f), 0.12f * s, Color.FromHex("#B07A48")));
                 ops.Add(SpriteOp.Poly(Color.FromHex("#C8CCD6"), P(0.36f, 0.22f), P(0.62f, 0.06f), P(0.96f, 0.34f), P(0.84f, 0.46f), P(0.62f, 0.32f), P(0.48f, 0.42f)));
@@ -426,9 +488,10 @@ public sealed class IconAtlas
         Register("Image/Icon/redPoint", IconPictogram.None, Color.FromHex("#F03A3A"));
 
         // Families of icons by id, the path families the screens name.
-        RegisterFamily("Image/RoomIcon/", IconPictogram.House);
-        RegisterFamily("Image/BuildingIcon/", IconPictogram.House);
-        RegisterFamily("Image/BuildingBigIcon/", IconPictogram.House);
+        // Rooms and buildings show a picture, never their internal code; the game registers each kind's own.
+        RegisterFamily("Image/RoomIcon/", IconPictogram.House, _ => null);
+        RegisterFamily("Image/BuildingIcon/", IconPictogram.House, _ => null);
+        RegisterFamily("Image/BuildingBigIcon/", IconPictogram.House, _ => null);
         RegisterFamily("Image/ItemIcon/", IconPictogram.None);
         RegisterFamily("Image/RoleSmallIcon/", IconPictogram.Person);
         RegisterFamily("Image/RoleIcon/", IconPictogram.Person);

@@ -26,6 +26,8 @@ public sealed class Sprite
     public bool isPlaceholder { get; }
     internal IReadOnlyList<SpriteOp> Ops { get; }
     internal SpriteLabel? Label { get; }
+    /// <summary>The text drawn over the picture, or null.</summary>
+    public string? LabelText => Label?.text;
     internal AtlasPage? page;
     internal Rect source;
 

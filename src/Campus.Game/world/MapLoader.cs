@@ -31,6 +31,7 @@ public static class MapLoader
         // The construction crew comes with every map scene: the first copy stays for the run, later ones go.
         new SceneObject("BuilderManager").AddComponent<BuilderManager>();
         MainScreen.RegisterTemplates(Resources.Store);
+        RoomPictures.Register(Campus.Engine.UI.IconAtlas.Current, GameConfigManager.instance);
         var env = new SceneObject(RootName);
         env.SetActive(false);
         var grid = PeopleGraph.Build(file);

@@ -128,6 +128,8 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
     public const string BadgePath = "Content/propertyGroup/timeDes/icon/Text/Image (1)";
     public const string TimePath = "Content/propertyGroup/timeDes/icon/Text";
     public const string BuildBtnPath = "BuildBtn";
+    /// <summary>The coin beside the price on the build button (under <see cref="BuildBtnPath"/>).</summary>
+    public const string PriceCoinName = "Coin";
     public const string WorkerButtonsPath = "Bottom/Content";
 
     float FullTime => _bType == BuildType.room ? costTime : cTime;
@@ -190,6 +192,7 @@ public sealed class NewBuildItem : Component, IRewardAdCallBack
         TrySprite(ImageAt(m_tran, "Content/Image/ContentImage"), image);
         SetText(m_tran, TimePath, isMaxLevel ? T("text_3648") : TimeUtil.TimeFormat((long)time));
         SetText(m_tran, BuildBtnPath + "/Text", isMaxLevel ? T("text_3647") : NumberText.Int(price));
+        SetActive(m_tran, BuildBtnPath + "/" + PriceCoinName, !isMaxLevel);
         SetActive(m_tran, BadgePath, false);
         var btn = ButtonAt(m_tran, BuildBtnPath);
         if (btn != null) btn.interactable = !isMaxLevel && GameDataManager.instance.GetMoney() >= price;

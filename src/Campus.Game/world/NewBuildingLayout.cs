@@ -44,9 +44,8 @@ public static class NewBuildingLayout
         var timeDes = UIBuild.Stretch(group.transform, "timeDes");
         var icon = UIBuild.Image(timeDes.transform, "icon", Soft, new Vector2(420, 64), 18f);
         icon.Rect().Place(new Vector2(0, 1), new Vector2(420, 64), default, new Vector2(0, 1));
-        var clock = UIBuild.Image(icon.transform, "Clock", Title, new Vector2(40, 40), 20f);
+        var clock = UIBuild.Icon(icon.transform, "Clock", "Image/Icon/clock", new Vector2(40, 40));
         clock.Rect().Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(14, 0));
-        clock.raycastTarget = false;
         var time = Label(icon.transform, "Text", "", 34f, new Vector2(340, 60), new Vector2(0, 0.5f), new Vector2(66, 0));
         var badge = UIBuild.Image(time.transform, "Image (1)", Color.FromHex("#2EAD5B"), new Vector2(220, 52), 18f);
         badge.Rect().Place(new Vector2(1, 0.5f), new Vector2(220, 52), new Vector2(240, 0));
@@ -90,9 +89,8 @@ public static class NewBuildingLayout
             dia.Rect().Place(new Vector2(1, 0), new Vector2(460, 110), new Vector2(-80, 70));
             var label = dia.transform.Find("Text")!.sceneObject.GetComponent<UIText>()!;
             label.rectTransform.Stretch(20, 4, 180, 4);
-            var gem = UIBuild.Image(dia.transform, "Image (1)", Color.FromHex("#7FE0FF"), new Vector2(44, 44), 10f);
-            gem.Rect().Place(new Vector2(1, 0.5f), new Vector2(44, 44), new Vector2(-130, 0));
-            gem.raycastTarget = false;
+            var gem = UIBuild.Icon(dia.transform, "Image (1)", "Image/Icon/diamond", new Vector2(48, 48));
+            gem.Rect().Place(new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-130, 0));
             var cost = UIBuild.Text(gem.transform, "Text (1)", "", 38f, Color.White, new Vector2(120, 60), UITextAnchor.MiddleLeft);
             cost.Rect().Place(new Vector2(1, 0.5f), new Vector2(120, 60), new Vector2(10, 0), new Vector2(0, 0.5f));
             return page;
@@ -120,6 +118,10 @@ public static class NewBuildingLayout
 
         var build = UIBuild.Button(t, NewBuildItem.BuildBtnPath, "", UIBuild.ButtonGreen, new Vector2(300, 120), page.OnBuildClick);
         build.Rect().Place(new Vector2(1, 0), new Vector2(300, 120), new Vector2(-50, 60));
+        // The price reads with its coin; the label moves over to make room for it.
+        var coin = UIBuild.Icon(build.transform, NewBuildItem.PriceCoinName, "Image/Icon/coin", new Vector2(56, 56));
+        coin.Rect().Place(new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(40, 0));
+        build.transform.Find("Text")!.sceneObject.GetComponent<UIText>()!.rectTransform.Stretch(100, 4, 24, 4);
         return page;
     }
 
