@@ -209,7 +209,13 @@ public sealed class FloodField
         }
         var pts = result.vectorPath;
         pts.Add(new Vector3(from.X, graph.height, from.Z));
-        for (int i = 1; i < _cells.Count; i++) pts.Add(graph.CellCentre(_cells[i]));
+        for (int i = 1; i < _cells.Count; i++)
+        {
+            // Smoothing drops every point a straight line can skip: the middle of a straight run goes first,
+            // so the line-of-sight checks only run between the turns.
+            if (smooth && i + 1 < _cells.Count && _cells[i] - _cells[i - 1] == _cells[i + 1] - _cells[i]) continue;
+            pts.Add(graph.CellCentre(_cells[i]));
+        }
         pts.Add(new Vector3(origin.X, graph.height, origin.Z));
         if (smooth) graph.Smooth(pts);
         result.partial = _dist[c] != 0;

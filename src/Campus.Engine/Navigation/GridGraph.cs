@@ -356,7 +356,12 @@ public sealed class GridGraph : NavGraph
         for (int c = end; c >= 0; c = _parent[c]) _cells.Add(c);
         var pts = result.vectorPath;
         pts.Add(new Vector3(from.X, height, from.Z));
-        for (int i = _cells.Count - 2; i >= 1; i--) pts.Add(CellCentre(_cells[i]));
+        for (int i = _cells.Count - 2; i >= 1; i--)
+        {
+            // The middle of a straight run is dropped by smoothing anyway: leave it out before the line checks.
+            if (smooth && _cells[i] - _cells[i + 1] == _cells[i - 1] - _cells[i]) continue;
+            pts.Add(CellCentre(_cells[i]));
+        }
         pts.Add(found ? goalPoint : CellCentre(end));
         if (smooth) Smooth(pts);
         result.partial = !found;
