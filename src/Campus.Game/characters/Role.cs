@@ -126,6 +126,9 @@ public class Role : Component
                 isWishingChangeAni = false;
                 PlayWished(animator);
             }
+            // Out of view the figure is posed in the same lumps of time as its routine, not every frame.
+            if (animator.enabled != IsInView) animator.enabled = IsInView;
+            if (!IsInView) animator.Advance(deltaTime);
         }
         else isWishingChangeAni = false;
         m_CurrentRE?.OnUpdate(deltaTime);

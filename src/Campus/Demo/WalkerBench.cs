@@ -91,7 +91,7 @@ public sealed class WalkerBench : Component
         double Pick(double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
         return string.Create(CultureInfo.InvariantCulture,
             $"Walkers: {walkers.Count}, {sorted.Count} frames measured: median {Pick(0.5):F3} ms, 99th percentile {Pick(0.99):F3} ms per frame; "
-            + $"{Visits} room visits, {offGrid} walker-frames off the walkable area");
+            + $"{Visits} room visits, {offGrid} walker-frames off the walkable area, {walkers.Count(w => w.IsInView)} walkers in view at the end");
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Objects;
 using Campus.Engine;
 
 namespace Campus.Game.Tests.Characters;
@@ -99,20 +100,24 @@ public sealed class RoleBaseTests : CharacterTestBase
         Assert.True(fsm.activeState!.IsExiting);
     }
 
-    [Fact]
-    public void A_one_shot_action_plays_through_at_triple_speed_then_returns_to_idle_and_calls_back_once()
+    [Theory]
+    [InlineData(true, 0.1f)]
+    [InlineData(false, 0.45f)]   // out of view the clip runs in the routine's 0.2 s lumps
+    public void A_one_shot_action_plays_through_at_triple_speed_then_returns_to_idle_and_calls_back_once(bool inView, float slack)
     {
+        if (!inView) LookAt(new Vector3(500, 0, 500));
         var r = MakeRole(new Vector3(8, 0, 5));
         var fsm = StartedFsm(r);
         int calls = 0;
         fsm.TransitionToState(StateName.Work, 114, "", () => calls++, true);
-        Assert.True(Host.RunUntil(() => fsm.CurrentStateName == StateName.Work, 10));
+        Assert.True(Host.RunUntil(() => fsm.CurrentStateName == StateName.Work, 30));
         float start = Time.time;
         Assert.True(Host.RunUntil(() => fsm.CurrentStateName == StateName.Idle, 600));
         float played = Time.time - start;
         var clip = RoleAnimations.Controller.GetClip("XueSheng_paizhao")!;
         Assert.False(clip.loop);
-        Assert.InRange(played, clip.length / 3f - 0.05f, clip.length / 3f + 0.1f);
+        Assert.InRange(played, clip.length / 3f - 0.05f, clip.length / 3f + slack);
+        Assert.Equal(inView, r.animator!.enabled);
         Assert.Equal(1, calls);
         Host.Step(30);
         Assert.Equal(1, calls);
@@ -181,5 +186,30 @@ public sealed class RoleBaseTests : CharacterTestBase
         // A name with fewer than three parts stops the list there.
         r.SetObjectShow("Dj_x,Dj_050_HEAD_LIMAO");
         Assert.Equal("", r.GetObjectShow());
+    }
+
+    [Theory]
+    [InlineData(2, "Dj_002", false)]
+    [InlineData(3, "Dj_002", true)]    // a list shorter than the level: its last entry, and the error once
+    public void After_a_use_the_props_of_the_items_level_are_shown(int lv, string shown, bool error)
+    {
+        var point = GameConfigManager.instance.GetItemConfig(Desk.id)!.points[0];
+        point.WorkingObj = "Dj_003";
+        point.AfterObj = "Dj_001|Dj_002";
+        Desk.Lv = lv;
+        var r = MakeRole(DeskAct);
+        foreach (var n in new[] { "Dj_001", "Dj_002", "Dj_003" })
+            r.InHandObjectDic[n] = new SceneObject(n, r.transform.GetChild(0));
+        r.TargetUid = DeskPointUid;
+        var fsm = StartedFsm(r);
+        fsm.TransitionToState(StateName.Work, null, false);
+        Host.Step();
+        Assert.Equal("Dj_003", r.GetObjectShow());
+        fsm.TransitionToState(StateName.Idle, null, false);
+        fsm.TransitionToState(StateName.Walk, null, false);
+        Host.Step();
+        Assert.Equal(StateName.Walk, fsm.CurrentStateName);
+        Assert.Equal(shown, r.GetObjectShow());
+        lock (Logged) Assert.Equal(error ? 1 : 0, Logged.Count(l => l.text.Contains("该物品道具显示数量与等级不一致")));
     }
 }
