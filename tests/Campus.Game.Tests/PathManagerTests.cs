@@ -56,6 +56,10 @@ public class PathManagerTests : CampusTestBase
         Assert.Same(SceneObject.Find("Gate")!.transform, pm.Gate);
         Assert.NotNull(pm.Graduation);
         Assert.False(pm.LiHua!.activeSelf);
+        // The map brings the spawner with its spawn points.
+        var spawner = Spawner.GetInstance()!;
+        Assert.Equal(6, spawner.transform.Find("Points")!.childCount);
+        Assert.Single(SceneObject.FindObjectsOfType<Spawner>());
     }
 
     [Fact]

@@ -37,6 +37,14 @@ public static class MapLoader
         var grid = PeopleGraph.Build(file);
         if (grid != null) PathFinder.AddGraph(grid);
         BuildTree(file, env);
+        // The scene's spawner stands at its node before the map controller starts, which would make one
+        // of its own; its "Points" children are the spawn points.
+        var spawner = env.transform.Find("Spawner");
+        if (spawner != null)
+        {
+            spawner.SetParent(null, true);
+            spawner.sceneObject.AddComponent<Spawner>();
+        }
 
         var gmObj = new SceneObject("GameManager");
         gmObj.SetActive(false);
@@ -55,10 +63,7 @@ public static class MapLoader
         return gm;
     }
 
-    /// <summary>
-    /// The door paths with the gate, graduation spot and fireworks of the layout, and the spawner on its
-    /// "Spawner" node (its "Points" children are the spawn points) when the layout has one.
-    /// </summary>
+    /// <summary>The door paths with the gate, graduation spot and fireworks of the layout.</summary>
     static void AddPeopleServices(SceneObject env)
     {
         var paths = new SceneObject("PathManager").AddComponent<PathManager>();
@@ -66,8 +71,6 @@ public static class MapLoader
         paths.Graduation = env.transform.Find("Graduation");
         paths.LiHua = env.transform.Find("LiHua")?.sceneObject;
         paths.LiHua?.SetActive(false);
-        var spawner = env.transform.Find("Spawner");
-        if (spawner != null && spawner.sceneObject.GetComponent<Spawner>() == null) spawner.sceneObject.AddComponent<Spawner>();
     }
 
     /// <summary>The scene tree alone (no registry, no creation steps), for tools that only read the layout.</summary>
