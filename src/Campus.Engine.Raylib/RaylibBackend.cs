@@ -246,8 +246,12 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _cpuPass = !_instanced.Available;
         _transparent.Clear();
         var light = _world.AmbientLight;
-        foreach (var r in _world.Shapes)
+        // Newest first: the ground and the roads were made before everything standing on them, so drawing them
+        // last lets the depth test skip their hidden pixels (a large saving under a software renderer).
+        var shapes = _world.Shapes;
+        for (int i = shapes.Length - 1; i >= 0; i--)
         {
+            var r = shapes[i];
             var color = r.unlit ? r.DrawColor : r.DrawColor * light;
             if (color.a <= 0.001f) continue;
             if (color.a < 0.999f)
@@ -396,7 +400,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
             }
             if (label.outline.a > 0f)
             {
-                // Eight offset copies in the outline colour make a rim around every glyph.
+                // Four diagonal copies in the outline colour make a rim around every glyph.
                 float o = Math.Clamp(pixelHeight * 0.09f, 1f, 3f);
                 foreach (var d in OutlineOffsets)
                     _atlas.Draw(text, label.size, origin + d * o, ax, ay, label.outline, alignX);
@@ -405,8 +409,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    static readonly Vector2[] OutlineOffsets =
-        [new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(0.7f, 0.7f), new(-0.7f, 0.7f), new(0.7f, -0.7f), new(-0.7f, -0.7f)];
+    static readonly Vector2[] OutlineOffsets = [new(1, 1), new(-1, 1), new(1, -1), new(-1, -1)];
 
     public void Dispose()
     {

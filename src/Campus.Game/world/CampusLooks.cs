@@ -164,9 +164,11 @@ public static class CampusLooks
         {
             var pip = model.AddComponent<ShapeRenderer>();
             pip.shape = ShapeKind.Sphere;
-            pip.size = new Vector3(0.28f);
-            pip.offset = new Vector3(-w * 0.5f + 0.2f + i * 0.34f, top + 0.2f, -d * 0.5f + 0.1f);
+            // One pip per level, large enough to count at the default zoom, lit by day and night alike.
+            pip.size = new Vector3(0.42f);
+            pip.offset = new Vector3(-w * 0.5f + 0.25f + i * 0.48f, top + 0.3f, -d * 0.5f + 0.1f);
             pip.color = Color.FromHex(LevelTrim[Math.Min(lv, 4)]);
+            pip.unlit = true;
         }
     }
 
@@ -223,8 +225,7 @@ public static class CampusLooks
     {
         float w = size.X, d = size.Y, h = WallHeight, lo = StubHeight, t = WallThickness;
         var floor = RoomFloorColor(roomId);
-        Shape(env, ShapeKind.Box, new(w, 0.14f, d), new(0, 0.07f, 0), Color.Lerp(floor, Color.FromHex("#6B5B4A"), 0.25f));
-        Shape(env, ShapeKind.Box, new(w - 2 * t - 0.5f, 0.04f, d - 2 * t - 0.5f), new(0, 0.16f, 0), floor);
+        Shape(env, ShapeKind.Box, new(w, 0.14f, d), new(0, 0.07f, 0), floor);
         var tint = BuildingTint(buildingId);
         var wall = Color.Lerp(tint, Color.FromHex("#FBF7EE"), 0.45f);
         var trim = Color.Lerp(tint, Color.Black, 0.25f);
@@ -241,19 +242,27 @@ public static class CampusLooks
         Wall(env, w / 2 - side, front, w / 2 - t, front, lo, wall, trim);
         // The walls' shade on the floor along the back and the sides sets the floor off from the walls.
         var shade = Color.Lerp(floor, Color.FromHex("#3A3440"), 0.22f);
-        Shape(env, ShapeKind.Box, new(w - 2 * t, 0.05f, 1.1f), new(0, 0.165f, back - t / 2 - 0.55f), shade);
-        Shape(env, ShapeKind.Box, new(0.6f, 0.05f, d - 2 * t - 1.1f), new(right - t / 2 - 0.3f, 0.165f, -0.55f), shade);
+        Shape(env, ShapeKind.Box, new(w - 2 * t, 0.04f, 1.1f), new(0, 0.16f, back - t / 2 - 0.55f), shade);
+        Shape(env, ShapeKind.Box, new(0.6f, 0.04f, d - 2 * t - 1.1f), new(right - t / 2 - 0.3f, 0.16f, -0.55f), shade);
     }
 
     public static void BuildDoor(SceneObject door, float doorWidth = DoorWidth)
         => Shape(door, ShapeKind.Box, new(0.15f, StubHeight + 0.25f, doorWidth * 0.45f), new(doorWidth / 2 - 0.1f, (StubHeight + 0.25f) / 2, doorWidth * 0.22f), Color.FromHex("#8A5A34"));
 
-    /// <summary>The plinth and front walk of a built building, in the building's colour.</summary>
-    public static void BuildBody(SceneObject body, Vector2 size, int buildingId)
+    /// <summary>
+    /// The plinth and front walk of a built building, in the building's colour. The rooms cover the plinth from
+    /// <paramref name="roomsFront"/> (local z) to the back, so only its rim is drawn there.
+    /// </summary>
+    public static void BuildBody(SceneObject body, Vector2 size, int buildingId, float roomsFront)
     {
-        var tint = BuildingTint(buildingId);
-        Shape(body, ShapeKind.Box, new(size.X + 1.2f, 0.3f, size.Y + 1.2f), new(0, 0.0f, 0), Color.Lerp(tint, Color.FromHex("#54504A"), 0.45f));
-        Shape(body, ShapeKind.Box, new(size.X + 1.2f, 0.12f, 1.1f), new(0, 0.12f, -size.Y / 2 - 1.0f), Color.Lerp(tint, Color.FromHex("#E8E2D6"), 0.55f));
+        var plinth = Color.Lerp(BuildingTint(buildingId), Color.FromHex("#54504A"), 0.45f);
+        float w = size.X + 1.2f, back = size.Y / 2 + 0.6f, front = -size.Y / 2 - 0.6f;
+        roomsFront = Math.Clamp(roomsFront, front, back);
+        Shape(body, ShapeKind.Box, new(w, 0.3f, roomsFront - front + 0.3f), new(0, 0, (front + roomsFront + 0.3f) / 2), plinth);
+        Shape(body, ShapeKind.Box, new(w, 0.3f, 0.9f), new(0, 0, back - 0.45f), plinth);
+        Shape(body, ShapeKind.Box, new(0.9f, 0.3f, back - roomsFront), new(-w / 2 + 0.45f, 0, (back + roomsFront) / 2), plinth);
+        Shape(body, ShapeKind.Box, new(0.9f, 0.3f, back - roomsFront), new(w / 2 - 0.45f, 0, (back + roomsFront) / 2), plinth);
+        Shape(body, ShapeKind.Box, new(w, 0.12f, 1.1f), new(0, 0.12f, -size.Y / 2 - 1.0f), Color.Lerp(BuildingTint(buildingId), Color.FromHex("#E8E2D6"), 0.55f));
     }
 
     /// <summary>An empty lot (unbuilt building: grass, a low fence, a sign) or an unbuilt room (a bare concrete slab).</summary>
@@ -261,7 +270,7 @@ public static class CampusLooks
     {
         if (building) { BuildLot(ground, size); return; }
         float w = size.X, d = size.Y;
-        Shape(ground, ShapeKind.Box, new(w - 0.3f, 0.16f, d - 0.3f), new(0, 0.08f, 0), Color.FromHex("#B9B4AA"));
+        Shape(ground, ShapeKind.Box, new(w, 0.16f, d), new(0, 0.08f, 0), Color.FromHex("#B9B4AA"));
         var edge = Color.FromHex("#8E887C");
         float t = 0.3f;
         Shape(ground, ShapeKind.Box, new(w - 0.3f, 0.26f, t), new(0, 0.13f, d / 2 - 0.3f), edge);

@@ -107,7 +107,9 @@ public static class MapLoader
         b.index = bd.index;
 
         var body = new SceneObject("Body", obj.transform);
-        CampusLooks.BuildBody(body, size, bd.id);
+        float roomsFront = size.Y / 2;
+        foreach (var rd in bd.rooms) roomsFront = MathF.Min(roomsFront, rd.pos[1] - rd.size[1] / 2);
+        CampusLooks.BuildBody(body, size, bd.id, roomsFront);
         body.AddComponent<BuildingBody>().building = b;
 
         var kit = Kit(obj.transform, file.kits.building, size, bd.nodes, true, bd.id);
