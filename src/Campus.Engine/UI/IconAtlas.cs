@@ -8,6 +8,8 @@ public enum IconPictogram
     None, Coin, Diamond, Star, Clock, ArrowRight, ArrowLeft, ArrowUp, ArrowDown, Heart, Bed, Book, Bowl, Droplet,
     Cross, Person, House, Lock, Check, Video, Gift, Shield, Crown, Card, Landscape, Bubble, Close, Plus, Gear, Hammer,
     Flask, Note, Monitor, Palette, Toilet, Car, Parcel, Washer, Cart,
+    /// <summary>A star not earned yet: the same figure in a light slate, plain on dark and light grounds.</summary>
+    StarEmpty,
 }
 
 /// <summary>
@@ -267,6 +269,10 @@ public sealed class IconAtlas
                 ops.Add(SpriteOp.Poly(Color.FromHex("#D9860B"), StarPoints(X(0.5f), Y(0.54f), 0.5f * s, 0.22f * s)));
                 ops.Add(SpriteOp.Poly(Color.FromHex("#FFD23F"), StarPoints(X(0.5f), Y(0.54f), 0.42f * s, 0.18f * s)));
                 break;
+            case IconPictogram.StarEmpty:
+                ops.Add(SpriteOp.Poly(Color.FromHex("#59627F"), StarPoints(X(0.5f), Y(0.54f), 0.5f * s, 0.22f * s)));
+                ops.Add(SpriteOp.Poly(Color.FromHex("#8E97B3"), StarPoints(X(0.5f), Y(0.54f), 0.42f * s, 0.18f * s)));
+                break;
             case IconPictogram.Clock:
                 ops.Add(SpriteOp.Circle(X(0.5f), Y(0.5f), 0.46f * s, ink));
                 ops.Add(SpriteOp.Circle(X(0.5f), Y(0.5f), 0.38f * s, white));
@@ -478,7 +484,7 @@ public sealed class IconAtlas
     {
         // Single icons.
         foreach (var (n, p) in new[] {
-            ("coin", IconPictogram.Coin), ("diamond", IconPictogram.Diamond), ("star", IconPictogram.Star), ("clock", IconPictogram.Clock),
+            ("coin", IconPictogram.Coin), ("diamond", IconPictogram.Diamond), ("star", IconPictogram.Star), ("star_empty", IconPictogram.StarEmpty), ("clock", IconPictogram.Clock),
             ("arrow_right", IconPictogram.ArrowRight), ("arrow_left", IconPictogram.ArrowLeft), ("arrow_up", IconPictogram.ArrowUp),
             ("arrow_down", IconPictogram.ArrowDown), ("heart", IconPictogram.Heart), ("lock", IconPictogram.Lock), ("check", IconPictogram.Check),
             ("video", IconPictogram.Video), ("gift", IconPictogram.Gift), ("shield", IconPictogram.Shield), ("crown", IconPictogram.Crown),

@@ -17,7 +17,8 @@ public static class MainScreen
         TxtDoubleIncome = 90012, TxtTeQuan = 90013, TxtNeeds = 90014, TxtPerHour = 90015, TxtGraduates = 90016,
         TxtDebug = 90017, TxtLeaveTrial = 90018, TxtNightToDay = 90019;
 
-    static readonly Color BarColor = new(0.10f, 0.13f, 0.24f, 0.78f);
+    // Opaque: the campus must not show through the bars.
+    static readonly Color BarColor = Color.FromHex("#1B2242");
     static readonly Color Ink = Color.White;
 
     /// <summary>
@@ -164,13 +165,13 @@ public static class MainScreen
         top.EarnText = Counter(bt, "Earn", "Image/Icon/arrow_up", 416, 290);
         // The number ends where "/h" begins.
         top.EarnText.alignment = UITextAnchor.MiddleRight;
-        top.EarnText.rectTransform.sizeDelta = new Vector2(290 - 90 - 80, 70);
-        top.perHourText = UIBuild.Text(top.EarnText.transform.parent!, "PerHour", "", 28f, Color.FromHex("#BFC8E6"), new Vector2(90, 40), UITextAnchor.MiddleLeft);
-        top.perHourText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(90, 40), new Vector2(-4, 0), new Vector2(1, 0.5f));
+        top.EarnText.rectTransform.sizeDelta = new Vector2(290 - 84 - 72, 70);
+        top.perHourText = UIBuild.Text(top.EarnText.transform.parent!, "PerHour", "", 32f, Color.FromHex("#D9DFF2"), new Vector2(62, 40), UITextAnchor.MiddleLeft);
+        top.perHourText.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(62, 40), new Vector2(-6, 2), new Vector2(1, 0.5f));
         top.DiamondText = Counter(bt, "Diamond", "Image/Icon/diamond", 726, 300);
 
         // The star rating of the map, in the middle of what is left.
-        var starBg = UIBuild.Image(bt, "StarBg", new Color(0, 0, 0, 0.25f), new Vector2(430, 88), 44f);
+        var starBg = UIBuild.Image(bt, "StarBg", Color.FromHex("#11172E"), new Vector2(430, 88), 44f);
         starBg.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(430, 88), new Vector2(-180, 0), new Vector2(1, 0.5f));
         starBg.raycastTarget = false;
         top.StarBg = starBg.sceneObject;
@@ -180,7 +181,7 @@ public static class MainScreen
             star.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(24 + i * 64, 8), new Vector2(0, 0.5f));
             top.StarList.Add(star);
         }
-        top.StarProgress = UIBuild.Bar(starBg.transform, "StarProgress", new Vector2(310, 12), new Color(1, 1, 1, 0.25f), Color.FromHex("#FFBE24"));
+        top.StarProgress = UIBuild.Bar(starBg.transform, "StarProgress", new Vector2(310, 12), Color.FromHex("#3A4468"), Color.FromHex("#FFBE24"));
         top.StarProgress.GetComponent<UIRect>()!.Place(new Vector2(0, 0), new Vector2(310, 12), new Vector2(28, 10), new Vector2(0, 0));
         top.StarProgress.minValue = 0; top.StarProgress.maxValue = 100;
 
@@ -229,34 +230,49 @@ public static class MainScreen
     /// <summary>A feature button: a round coloured tile with its icon, a caption under it and, when asked, a red point.</summary>
     static (UIButton button, UIText label) FeatureButton(Stack stack, string name, string icon, string colour, Action onClick, bool redPoint = false)
     {
-        var cell = UIBuild.Image(stack.parent, name, Color.FromHex(colour), new Vector2(150, 140), 30f);
+        var tile = Color.FromHex(colour);
+        var cell = UIBuild.Image(stack.parent, name, Color.Lerp(tile, Color.Black, 0.35f), new Vector2(150, 140), 30f);
         stack.count++;
-        cell.borderWidth = 3f; cell.borderColor = new Color(1, 1, 1, 0.85f);
         var b = cell.sceneObject.AddComponent<UIButton>();
         b.onClick.AddListener(onClick);
-        var img = UIBuild.Icon(cell.transform, "Icon", icon, new Vector2(72, 72));
-        img.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(72, 72), new Vector2(0, -12));
+        Raised(cell.transform, tile, 30f);
+        // A light disc behind the picture, so no icon melts into a tile of its own colour.
+        var disc = UIBuild.Image(cell.transform, "IconBg", Color.Lerp(tile, Color.White, 0.8f), new Vector2(84, 84), 42f);
+        disc.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(84, 84), new Vector2(0, -8));
+        disc.raycastTarget = false;
+        var img = UIBuild.Icon(cell.transform, "Icon", icon, new Vector2(64, 64));
+        img.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(64, 64), new Vector2(0, -18));
         var label = UIBuild.Text(cell.transform, "Text", "", 26f, Ink, new Vector2(146, 40));
-        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(146, 40), new Vector2(0, 10));
+        label.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(146, 40), new Vector2(0, 12));
         label.outlineWidth = 2f;
+        label.outlineColor = Color.Lerp(tile, Color.Black, 0.55f);
         if (redPoint) UIBuild.RedPoint(cell.transform, 34f).sceneObject.SetActive(false);
         return (b, label);
     }
 
     static UIButton RoundButton(Transform parent, string name, string icon, string colour, Action onClick)
     {
-        var cell = UIBuild.Image(parent, name, Color.FromHex(colour), new Vector2(120, 120), 60f);
-        cell.borderWidth = 3f; cell.borderColor = new Color(1, 1, 1, 0.85f);
+        var tile = Color.FromHex(colour);
+        var cell = UIBuild.Image(parent, name, Color.Lerp(tile, Color.Black, 0.35f), new Vector2(120, 120), 60f);
         var b = cell.sceneObject.AddComponent<UIButton>();
         b.onClick.AddListener(onClick);
+        Raised(cell.transform, tile, 60f);
         var img = UIBuild.Icon(cell.transform, "Icon", icon, new Vector2(64, 64));
         img.rectTransform.Stretch(20, 20, 20, 20);
         return b;
     }
 
+    /// <summary>The face of a tile, a little above its darker edge, so the tile looks pressable without an outline.</summary>
+    static void Raised(Transform cell, Color face, float radius)
+    {
+        var f = UIBuild.Image(cell, "Face", face, null, radius);
+        f.rectTransform.Stretch(0, 6, 0, 0);
+        f.raycastTarget = false;
+    }
+
     static UIText Counter(Transform bar, string name, string icon, float x, float width)
     {
-        var box = UIBuild.Image(bar, name, new Color(0, 0, 0, 0.3f), new Vector2(width, 80), 40f);
+        var box = UIBuild.Image(bar, name, Color.FromHex("#11172E"), new Vector2(width, 80), 40f);
         box.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(width, 80), new Vector2(x, 0), new Vector2(0, 0.5f));
         box.raycastTarget = false;
         var img = UIBuild.Icon(box.transform, "Icon", icon, new Vector2(64, 64));

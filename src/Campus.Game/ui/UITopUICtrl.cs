@@ -22,7 +22,6 @@ public sealed class UITopUICtrl : UIViewCtrlBase
     float _changeMoneyTimer, _changeEarnTimer, _changeDiamondTimer;
     bool _isShowAll = true;
 
-    static readonly Color StarLit = Color.FromHex("#FFBE24"), StarUnlit = Color.FromHex("#ffffff");
 
     /// <summary>The one-time star events, for the event tracker; the log line is the record until it exists.</summary>
     public static event Action<string>? StarEventSent;
@@ -154,10 +153,8 @@ public sealed class UITopUICtrl : UIViewCtrlBase
     {
         for (int i = 0; i < StarList.Count; i++)
         {
-            StarList[i].color = i < count ? StarLit : StarUnlit;
-            // The star picture is gold already: an unlit one is drawn greyed and faint.
-            StarList[i].grey = i >= count;
-            StarList[i].rectTransform.alpha = i < count ? 1f : 0.35f;
+            // The star picture is gold already; one not earned yet is its slate twin.
+            StarList[i].spritePath = i < count ? "Image/Icon/star" : "Image/Icon/star_empty";
         }
     }
 

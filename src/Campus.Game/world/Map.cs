@@ -60,6 +60,7 @@ public sealed class Map : Component
         var unlockBtn = ButtonAt(row, "bg/container_Btn/UnLockBtn")!;
         ImageAt(row, "bg")!.color = Color.White;
         ImageAt(row, "top")!.color = Title;
+        if (TextAt(row, "bg/detail/des") is { } des) des.color = Grey;
         SetText(row, "bg/limit_group/needMoneyNum", NumberText.Float(cfg.unlockCost));
         if (id != (int)Global.curMapID && !IsReachable(id))
         {
@@ -131,8 +132,11 @@ public sealed class Map : Component
         unlockBtn.sceneObject.SetActive(false);
         SetActive(row, "bg/star_group", false);
         SetActive(row, "bg/locationText", false);
-        ImageAt(row, "bg")!.color = Color.FromHex("#797D98");
-        ImageAt(row, "top")!.color = Color.FromHex("#A2A2B5");
+        // Dimmed, but every text on it stays light on dark.
+        ImageAt(row, "bg")!.color = Color.FromHex("#5E6384");
+        ImageAt(row, "top")!.color = Color.FromHex("#3F4463");
+        var des = TextAt(row, "bg/detail/des");
+        if (des != null) des.color = Color.FromHex("#E6E9F4");
         SetActive(row, "bg/limit_group", false);
         SetActive(row, "bg/container_Btn", false);
         SetActive(row, "bg/soon", true);
@@ -211,8 +215,8 @@ public static class MapLayout
         var stars = UIBuild.Rect(b, "star_group", new Vector2(300, 60));
         stars.Place(new Vector2(0.5f, 0), new Vector2(300, 60), new Vector2(0, 170));
         for (int i = 0; i < 5; i++)
-            UIBuild.Image(stars.transform, "star" + i.ToString(CultureInfo.InvariantCulture), Gold, new Vector2(48, 48), 26f)
-                .Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2((i - 2) * 56, 0));
+            UIBuild.Icon(stars.transform, "star" + i.ToString(CultureInfo.InvariantCulture), "Image/Icon/star", new Vector2(52, 52))
+                .Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2((i - 2) * 56, 0));
 
         var limit = UIBuild.Rect(b, "limit_group", new Vector2(300, 90));
         limit.Place(new Vector2(0.5f, 0), new Vector2(300, 90), new Vector2(0, 160));
