@@ -104,6 +104,16 @@ public class MapValidatorTests : CampusTestBase
     }
 
     [Fact]
+    public void The_trial_map_needs_no_graduation_spot()
+    {
+        var m = Map1();
+        m.map = (int)MapID.TiYan;
+        m.nodes.RemoveAll(n => n.name is "Graduation" or "LiHua");
+        var errors = MapValidator.Validate(m, GameConfigManager.instance, null);
+        Assert.DoesNotContain(errors, e => e.key == "nodes");
+    }
+
+    [Fact]
     public void A_reordered_map_no_longer_matches_the_template()
     {
         var m = Map1();

@@ -91,7 +91,7 @@ public static class MapValidator
     public const int MinSpawnPoints = 4;
 
     /// <summary>
-    /// What the characters need of the layout: the gate, graduation spot, fireworks and at least four spawn
+    /// What the characters need of the layout: the gate, graduation spot and fireworks (campus maps), at least four spawn
     /// points, all on the people's grid and reached from the gate; every room's campus-side door points
     /// outside it and reached from the gate, its room-side ones inside, a straight way through the door
     /// between them; every walk spot of a use point free with every item of the map bought.
@@ -100,8 +100,10 @@ public static class MapValidator
     {
         var gate = NodeWorld(map, "Gate");
         if (gate == null) err("nodes", "no Gate node (the school gate)");
-        if (NodeWorld(map, "Graduation") == null) err("nodes", "no Graduation node (the graduation gathering point)");
-        if (NodeWorld(map, "LiHua") == null) err("nodes", "no LiHua node (the graduation fireworks)");
+        // Students graduate on the campus maps; the trial map has no graduation.
+        bool campus = map.map != (int)MapID.TiYan;
+        if (campus && NodeWorld(map, "Graduation") == null) err("nodes", "no Graduation node (the graduation gathering point)");
+        if (campus && NodeWorld(map, "LiHua") == null) err("nodes", "no LiHua node (the graduation fireworks)");
         var spawns = new List<Vector3>();
         for (int k = 0; NodeWorld(map, "Spawner/Points/" + k.ToString(CultureInfo.InvariantCulture)) is { } sp; k++) spawns.Add(sp);
         if (spawns.Count < MinSpawnPoints) err("nodes", $"{spawns.Count} spawn points (Spawner/Points/0, 1 ...), at least {MinSpawnPoints} needed");
