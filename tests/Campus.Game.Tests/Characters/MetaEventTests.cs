@@ -84,4 +84,41 @@ public sealed class MetaEventTests : CharacterTestBase
         Assert.True(Host.RunUntil(() => walk.RunState == MetaEvent.MetaEventState.Ended, 60 * 10));
         Assert.True(Global.GetDistanceOnYPlane(r.transform.position, new Vector3(16, 0, 5)) < 0.5f, "the walk ran to its end");
     }
+
+    sealed class ArriveRoutine : RoleEvent
+    {
+        public ArriveRoutine(Role role, MetaEvent step) : base(role) { _metaEvents[0] = step; }
+        public override void OnEnter() { base.OnEnter(); EnterEvent(0, true); }
+        public override int GetEndName() => 0;
+        public override void RoleActionCondition() { }
+        public override void MoveNextTarget() => OnExit();
+    }
+
+    [Fact]
+    public void Entering_school_walks_to_the_gate_and_marks_the_character_in_school()
+    {
+        var r = MakeRole(new Vector3(12, 0, 4));
+        var routine = new ArriveRoutine(r, new EnterSchool(r));
+        r.SetRoleEvent(routine);
+        Assert.True(r.IsInSchool);
+        Assert.True(Host.RunUntil(() => routine.isCompleted, 60 * 10));
+        Assert.True(Global.GetDistanceOnYPlane(r.transform.position, Paths.Gate!.position) < 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]   // no offset: nothing logged
+    [InlineData(2f, true)]    // an offset: it and the real goal are logged
+    public void Going_to_a_target_walks_to_its_offset_goal_on_the_graph_and_leaves_school(float offset, bool logged)
+    {
+        var r = MakeRole(new Vector3(8, 0, 5));
+        r.IsInSchool = true;
+        var target = new SceneObject("Target");
+        target.transform.position = new Vector3(12, 0, 5);
+        var routine = new ArriveRoutine(r, new GotoTarget(r, target.transform, new Vector3(0, 0, offset)));
+        r.SetRoleEvent(routine);
+        Assert.False(r.IsInSchool);
+        Assert.True(Host.RunUntil(() => routine.isCompleted, 60 * 10));
+        Assert.True(Global.GetDistanceOnYPlane(r.transform.position, new Vector3(12, 0, 5 + offset)) < 0.5f);
+        Assert.Equal(logged, LoggedContains("真实位置是:"));
+    }
 }
