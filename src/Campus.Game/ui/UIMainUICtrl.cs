@@ -39,6 +39,7 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
     public static UIMainUICtrl? Current { get; private set; }
 
     UIRect? _leftColumn, _rightColumn, _rightBottom, _leftBottom, _topBar;
+    bool _topBarSought;
 
     protected override void Awake()
     {
@@ -101,7 +102,12 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
     {
         min = System.Numerics.Vector2.Zero; max = System.Numerics.Vector2.One;
         if (screenWidth < 1 || screenHeight < 1 || !sceneObject.activeInHierarchy) return;
-        _topBar ??= transform.parent?.Find(UIConst.UIMoney + "/Bar")?.sceneObject.GetComponent<UIRect>();
+        // Looked up once: this runs every frame.
+        if (!_topBarSought)
+        {
+            _topBarSought = true;
+            _topBar = transform.parent?.Find(UIConst.UIMoney + "/Bar")?.sceneObject.GetComponent<UIRect>();
+        }
         float left = Shown(_leftColumn) ? _leftColumn!.ScreenRect.xMax : 0f;
         float right = Shown(_rightColumn) ? screenWidth - _rightColumn!.ScreenRect.x : 0f;
         float top = Shown(_topBar) ? _topBar!.ScreenRect.yMax : 0f;
