@@ -278,7 +278,7 @@ public static class MapLoader
                 if (building) CampusLooks.BuildLotPrice(o);
                 break;
             case "ground": CampusLooks.BuildGround(o, size, building); break;
-            case "marker": CampusLooks.BuildMarker(o, building ? 1.6f : 0.8f); break;
+            case "marker": CampusLooks.BuildMarker(o, building ? 1.6f : 1.1f); break;
             case "walls": CampusLooks.BuildRoomWalls(o, size, roomId, buildingId); break;
             case "door": CampusLooks.BuildDoor(o); break;
             case "tip": CampusLooks.BuildTip(o); o.SetActive(false); break;

@@ -152,9 +152,9 @@ public static class NewBuildingLayout
         select.raycastTarget = false;
         var check = UIBuild.Text(select.transform, "Check", "✓", 56f, Color.White, new Vector2(60, 60));
         check.Rect().Place(new Vector2(1, 1), new Vector2(60, 60), new Vector2(-4, -4));
-        Overlay(root.transform, "workering", T("text_90901"), new Color(0.1f, 0.1f, 0.2f, 0.6f));
-        Overlay(root.transform, "lock", T("text_90903"), new Color(0.1f, 0.1f, 0.2f, 0.7f));
-        Overlay(root.transform, "Ad", T("text_90904"), new Color(0.95f, 0.55f, 0.16f, 0.8f));
+        Overlay(root.transform, "workering", T("text_90901"), new Color(0.1f, 0.1f, 0.2f, 0.85f));
+        Overlay(root.transform, "lock", T("text_90903"), new Color(0.1f, 0.1f, 0.2f, 0.88f));
+        Overlay(root.transform, "Ad", T("text_90904"), new Color(0.9f, 0.47f, 0.1f, 0.95f));
 
         var btn = root.sceneObject.AddComponent<UIButton>();
         var item = root.sceneObject.AddComponent<WorkerBtnItem>();
@@ -166,10 +166,13 @@ public static class NewBuildingLayout
 
     static void Overlay(Transform parent, string name, string text, Color color)
     {
+        // Over the picture only: the builder's name under it stays readable, not mixed with the state's text.
         var o = UIBuild.Image(parent, name, color, null, 20f);
-        o.rectTransform.Stretch();
+        o.rectTransform.Stretch(0, 74, 0, 0);
         o.raycastTarget = false;
-        UIBuild.Text(o.transform, "Text", text, 28f, Color.White).rectTransform.Stretch();
+        var t = UIBuild.Text(o.transform, "Text", text, 28f, Color.White);
+        t.rectTransform.Stretch();
+        t.outlineWidth = 2f;
         o.sceneObject.SetActive(false);
     }
 }
