@@ -74,8 +74,13 @@ public sealed class RoleServicesTests : GameDataManagerTestBase
     Student Restored()
     {
         LoadMaps(MapWithStudent());
-        var spawner = new SceneObject("Spawner").AddComponent<Spawner>();
-        return spawner.CreateStudent(Gdm.GetMapData().students[0], -1);
+        var data = Gdm.GetMapData().students[0];
+        var s = new SceneObject("XueSheng").AddComponent<Student>();
+        s.RegisterPointUid = data.registerUid;
+        s.IsRegistered = true;
+        s.Sex = data.sex;
+        s.property.SetProperty(data.property);
+        return s;
     }
 
     [Theory]

@@ -1,62 +1,315 @@
 using System.Collections;
+using System.Numerics;
 using Campus.Engine;
+using Campus.Engine.Animation;
+using Campus.Engine.Navigation;
 
 /// <summary>
-/// Brings the map's people in. For now it only reports the map ready once the map scene has started,
-/// so loading can finish; restoring and scheduling the characters come with the characters.
+/// The map's character factory and population schedule: restores the saved students and the staff on
+/// shift when the map is entered (one a frame), then every 0.2 s decides at most one arrival: a missing
+/// staff member, else a new student while beds are free and registration is open, else a customer.
 /// </summary>
 public class Spawner : MonoSingletonAuto<Spawner>
 {
     /// <summary>The saved people of the map are restored.</summary>
     public static bool IsInit;
 
-    protected override void Init()
+    public const string RolePrefabsPath = "Prefabs/Roles";
+
+    public enum SpawnerPointType
     {
-        SingletonRegistry.Register("Spawner.IsInit", static () => IsInit = false);
-        IsInit = false;
+        Student = 0,
+        Worker = 1,
+        LuRen = 2,
+        Car = 3,
     }
 
-    protected override void Start() => StartRoutine(WaitForMap());
+    /// <summary>The spawn points: the children of "Points"; the first four serve students and staff.</summary>
+    public readonly List<Transform> spawnerPoints = new();
+    /// <summary>The parking places of the cars.</summary>
+    public readonly List<Transform> parkPlace = new();
+    public float spawnerInterval = 0.2f;
+    Transform? _activePool;
+    float _timer = float.MaxValue;
+    float _customerSpawnerTimer, _customerSpawnerTime;
+    bool _waitLogged;
 
-    IEnumerator WaitForMap()
+    static Spawner() => SingletonRegistry.Register("Spawner.IsInit", static () => IsInit = false);
+
+    protected override void Init()
     {
-        while (!GameManager.IsInit) yield return null;
+        IsInit = false;
+        spawnerPoints.Clear();
+        var points = transform.Find("Points");
+        if (points != null) foreach (var p in points.Children) spawnerPoints.Add(p);
+        RoleTemplates.Register(Resources.Store);
+    }
+
+    protected override void Start()
+    {
+        _activePool = transform.Find("ActivePool");
+        if (_activePool == null)
+        {
+            var pool = new SceneObject("ActivePool", transform);
+            pool.transform.localPosition = Vector3.Zero;
+            _activePool = pool.transform;
+        }
+        StartRoutine(InitRole());
+        InitOfflineMgrs();
+    }
+
+    /// <summary>The people the map had when it was left: students one a frame, then the staff on shift.</summary>
+    IEnumerator InitRole()
+    {
+        while (!TimeManager.IsCheckedOffline) yield return new WaitForSeconds(0.5f);
+        var data = GameDataManager.instance;
+        if (data.GetGuideStepId() != 1)
+        {
+            var students = data.GetMapData().students;
+            var dropped = new List<StudentData>();
+            foreach (var s in students.ToArray())
+            {
+                if (s.registerUid == 0) { dropped.Add(s); continue; }
+                CreateStudent(s, -1);
+                yield return WaitForEndOfFrame.Instance;
+            }
+            foreach (var s in dropped) students.Remove(s);
+            EventManager.OnShowPropertyRedPoint.BroadCastEvent();
+            ExperienceDataMgr.instance.ShowJieSuan();
+        }
+        var tm = TimeManager.GetInstance();
+        foreach (var (type, _) in GameConfigManager.instance.ScheduleOf(Global.curMapID))
+        {
+            if (!tm.IsOpenedSchedule(type, 1)) continue;
+            foreach (var role in StaffOf(type))
+            {
+                var restore = RestoreWorkers(role);
+                while (restore.MoveNext()) yield return restore.Current;
+            }
+        }
         IsInit = true;
     }
 
-    /// <summary>
-    /// A student: from its saved record (point index -1), or a new one at the spawner (no record, -2) with a
-    /// random body 0 to 2, sex 1 unless body 0. Both join the map's live characters.
-    /// The model and the first routine come with the students.
-    /// </summary>
-    public Student CreateStudent(StudentData? data, int pointIndex)
+    /// <summary>The staff a timetable entry brings, in the order they are restored and hired.</summary>
+    public static RoleID[] StaffOf(TimeManager.ScheduleType type) => type switch
     {
-        var obj = new SceneObject("XueSheng", transform);
-        var student = obj.AddComponent<Student>();
-        student.RoleId = RoleID.XueSheng;
+        TimeManager.ScheduleType.BaoDao => [RoleID.DengJiYuan],
+        TimeManager.ScheduleType.ChiFan => [RoleID.ChuShi, RoleID.DaFan],
+        TimeManager.ScheduleType.ShangKe => [RoleID.LaoShi],
+        TimeManager.ScheduleType.GouWu => [RoleID.ShouYinYuan],
+        TimeManager.ScheduleType.KuaiDi => [RoleID.KuaiDiYuan],
+        TimeManager.ScheduleType.YiSheng => [RoleID.YiSheng],
+        TimeManager.ScheduleType.TuShuGuan => [RoleID.TuShuGuan],
+        _ => [],
+    };
+
+    /// <summary>The buildings of a role's first listed kind on this map, with their staff lists.</summary>
+    static List<BuildingData> BuildingsOf(RoleID roleId)
+    {
+        var cfg = GameConfigManager.instance.RoleConfig.GetValueOrDefault(roleId);
+        return cfg == null ? new List<BuildingData>() : GameDataManager.instance.GetBuildingsData(cfg.targetBuildIds);
+    }
+
+    IEnumerator RestoreWorkers(RoleID roleId)
+    {
+        if (PendingHooks.WorkerStart == null) { PendingHooks.WorkerStartStep.Skipped(); yield break; }
+        var buildings = BuildingsOf(roleId);
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            foreach (int w in b.workers.ToArray())
+            {
+                if (w != (int)roleId) continue;
+                CreateWorker(roleId, (BuildingID)b.id, i, true);
+                yield return WaitForEndOfFrame.Instance;
+            }
+        }
+    }
+
+    // ---- the decision tick ----
+
+    protected override void Update()
+    {
+        var paths = PathManager.GetInstance();
+        if (paths == null || !paths.IsCalculated)
+        {
+            if (!_waitLogged) { _waitLogged = true; Log.Info("还在解析路径"); }
+            return;
+        }
+        if (!IsInit || !TimeManager.IsInit) return;
+        if (_timer < spawnerInterval)
+        {
+            _timer += Time.deltaTime;
+            return;
+        }
+        _timer = 0f;
+        Decide();
+    }
+
+    void Decide()
+    {
+        var tm = TimeManager.GetInstance();
+        foreach (var (type, _) in GameConfigManager.instance.ScheduleOf(Global.curMapID))
+        {
+            if (!tm.IsOpenedSchedule(type, 0)) continue;
+            var staff = StaffOf(type);
+            // The canteen server comes only once no cook is missing.
+            if (staff.Length > 0 && CreateWorker(staff[0])) return;
+            if (staff.Length > 1 && CreateWorker(staff[1])) return;
+        }
+        var data = GameDataManager.instance;
+        if (data.GetGuideStepId() == 1) return;
+        var gm = GameManager.GetInstance();
+        if (gm != null && tm.IsBusinessSchedule(TimeManager.ScheduleType.BaoDao)
+            && gm.GetRoleAmount(RoleID.XueSheng) < gm.GetItemPointAmount(ItemID.Chuang, RoleID.XueSheng))
+        {
+            CreateStudent(null, -1);
+            return;
+        }
+        if (GuideManager.HasInstance() && GuideManager.GetInstance().IsRunning) return;
+        int h = tm.GetCurrentHour();
+        if (Config.PARK_OPEN_TIME.Length < 2 || h < Config.PARK_OPEN_TIME[0] || h >= Config.PARK_OPEN_TIME[1]) return;
+        if (CustomerDue()) SpawnCustomer();
+    }
+
+    /// <summary>The customer clock: a drawn interval, counted in decisions of 0.2 s each.</summary>
+    bool CustomerDue()
+    {
+        if (_customerSpawnerTime < 0.1f) _customerSpawnerTime = CustomerInterval();
+        if (_customerSpawnerTime > _customerSpawnerTimer)
+        {
+            _customerSpawnerTimer += spawnerInterval;
+            return false;
+        }
+        _customerSpawnerTime = 0f;
+        _customerSpawnerTimer = 0f;
+        return true;
+    }
+
+    /// <summary>Seconds to the next customer: fewer with more stars; the customer privilege makes them come more often.</summary>
+    public static float CustomerInterval()
+    {
+        var data = GameDataManager.instance;
+        float s = data.GetStarByMap((int)Global.curMapID);
+        var kind = (int)Global.curMapID > 2 ? StarAwardsType.CustomerFrequencyCurMap : StarAwardsType.CustomerFrequency;
+        float f = data.GetStarBuffFactor((int)kind);
+        if (!(f > 0f)) f = 1f;
+        return RandomSource.Range(6f / (s + 1f), 18f / (s + 1f)) / f;
+    }
+
+    void SpawnCustomer()
+    {
+        if (PendingHooks.CustomerArrival != null) PendingHooks.CustomerArrival(this);
+        else PendingHooks.CustomerArrivalStep.Skipped();
+    }
+
+    // ---- creating people ----
+
+    /// <summary>The template name of a role kind and body (-1: a random body); "" for a kind without one.</summary>
+    public static string getFileName(RoleID id, int bodyIdx)
+    {
+        static int Body(int b, int max) => b == -1 ? RandomSource.Range(0, max + 1) : Math.Clamp(b, 0, max);
+        switch (id)
+        {
+            case RoleID.XueSheng: return $"{RoleID.XueSheng}_{Body(bodyIdx, 2)}";
+            case RoleID.KuaiDiYuan or RoleID.LaoShi or RoleID.YiSheng or RoleID.ChuShi: return $"{id}_{Body(bodyIdx, 1)}";
+            case RoleID.GuiTaiYuan: return $"{RoleID.KuaiDiYuan}_1";
+            case RoleID.ShouYinYuan: return $"{RoleID.ShouYinYuan}_0";
+            case RoleID.SuGuan: return $"{RoleID.SuGuan}_1";
+            case RoleID.DaFan: return $"{RoleID.ChuShi}_1";
+            case RoleID.DengJiYuan or RoleID.TuShuGuan: return $"{RoleID.DengJiYuan}_1";
+            case RoleID.Customer: return $"NPC_SJSJ_{bodyIdx}";
+            case RoleID.OfflineMgr: return $"{RoleID.OfflineMgr}_{bodyIdx}";
+            default:
+                Log.Error("没有找到该类型:" + id);
+                return "";
+        }
+    }
+
+    /// <summary>A spawn point: a random one (-1, or an index past the list), or the index clamped; the spawner itself below -1 or without points.</summary>
+    public Transform GetSpawnerPoint(int pointIdx, SpawnerPointType pointType)
+    {
+        int n = pointType is SpawnerPointType.LuRen or SpawnerPointType.Car ? spawnerPoints.Count : Math.Min(4, spawnerPoints.Count);
+        if (pointIdx < -1 || n == 0) return transform;
+        int idx = pointIdx == -1 || pointIdx >= spawnerPoints.Count ? RandomSource.Range(0, n) : Math.Clamp(pointIdx, 0, n - 1);
+        return spawnerPoints[idx];
+    }
+
+    SceneObject? Make(string name)
+    {
+        var obj = Resources.Instantiate(RolePrefabsPath + "/" + name, _activePool ?? transform);
+        if (obj == null) Log.Error("没有找到角色模板:" + name);
+        return obj;
+    }
+
+    /// <summary>A character of the kind at a spawn point (-2: at the spawner), on the map's roll.</summary>
+    public Role? CreateRole(RoleID id, int pointIdx, int bodyIdx)
+    {
+        var obj = Make(getFileName(id, bodyIdx));
+        var role = obj?.GetComponent<Role>();
+        if (obj == null || role == null) return null;
+        var at = GetSpawnerPoint(pointIdx, id == RoleID.Customer ? SpawnerPointType.LuRen : SpawnerPointType.Student);
+        obj.transform.position = at.position;
+        obj.transform.rotation = at.rotation;
+        role.RoleId = id;
+        GameManager.GetInstance()?.AddRole(id, role);
+        return role;
+    }
+
+    /// <summary>A student: restored from its record (in its bedroom), or a new one at a spawn point (-2: at the spawner).</summary>
+    public Student? CreateStudent(StudentData? data, int pointIdx)
+    {
         if (data != null)
         {
-            student.Init();
-            student.RegisterPointUid = data.registerUid;
-            student.IsRegistered = data.registerUid != 0;
-            student.Sex = data.sex;
-            var p = data.property;
-            student.property.Clean = Global.SaveGetValue(p, 0);
-            student.property.Satiety = Global.SaveGetValue(p, 1);
-            student.property.Mood = Global.SaveGetValue(p, 2);
-            student.property.Health = Global.SaveGetValue(p, 3);
-            student.property.Study = Global.SaveGetValue(p, 4);
+            int body = data.sex == 1 ? RandomSource.Range(1, 3) : 0;
+            var obj = Make(getFileName(RoleID.XueSheng, body));
+            var restored = obj?.GetComponent<Student>();
+            if (restored == null) return null;
+            restored.Sex = data.sex;
+            restored.InitBySaveData(data);
+            GameManager.GetInstance()?.AddRole(RoleID.XueSheng, restored);
+            return restored;
         }
-        else
-        {
-            obj.transform.position = transform.position;
-            int body = RandomSource.Range(0, 3);
-            student.Sex = body == 0 ? 0 : 1;
-            student.Init();
-        }
+        int b = RandomSource.Range(0, 3);
+        if (CreateRole(RoleID.XueSheng, pointIdx, b) is not Student s) return null;
+        s.Sex = b == 0 ? 0 : 1;
+        s.Init();
+        return s;
+    }
+
+    /// <summary>One missing staff member of the role for a building whose staff list has more of it than the map shows.</summary>
+    public bool CreateWorker(RoleID roleID)
+    {
+        if (PendingHooks.WorkerStart == null) { PendingHooks.WorkerStartStep.Skipped(); return false; }
         var gm = GameManager.GetInstance();
-        if (gm != null) gm.AddRole(RoleID.XueSheng, student);
-        return student;
+        if (gm == null) return false;
+        var buildings = BuildingsOf(roleID);
+        for (int i = 0; i < buildings.Count; i++)
+        {
+            var b = buildings[i];
+            int posts = 0;
+            foreach (int w in b.workers) if (w == (int)roleID) posts++;
+            if (gm.GetWorkerAmountInBuilding(roleID, (BuildingID)b.id, i) >= posts) continue;
+            CreateWorker(roleID, (BuildingID)b.id, i, false);
+            return true;
+        }
+        return false;
+    }
+
+    public void CreateWorker(RoleID id, BuildingID workBId, int workBIdx, bool isWorking)
+    {
+        if (CreateRole(id, -1, -1) is not Worker w) return;
+        w.WorkBuildingId = workBId;
+        w.WorkBuildingIdx = workBIdx;
+        if (PendingHooks.WorkerStart != null) PendingHooks.WorkerStart(w, isWorking);
+        else PendingHooks.WorkerStartStep.Skipped();
+    }
+
+    // ---- offline managers ----
+
+    void InitOfflineMgrs()
+    {
+        foreach (var t in ShopDataManager.instance.GetUnlockedTimers()) CreateOfflineMgr(RoleID.OfflineMgr, t);
     }
 
     /// <summary>The offline manager of the kind (All: the three kinds), skipping a kind already present.</summary>
@@ -72,10 +325,98 @@ public class Spawner : MonoSingletonAuto<Spawner>
         if (type == ShopTimerType.NULL) return;
         foreach (var m in GetComponentsInChildren<OfflineMgr>(true))
             if (m.TimerType == type) return;
-        var gm = GameManager.GetInstance();
-        var mgr = new SceneObject("OfflineMgr_" + type, transform).AddComponent<OfflineMgr>();
+        var mgr = new SceneObject("OfflineMgr_" + type, _activePool ?? transform).AddComponent<OfflineMgr>();
         mgr.TimerType = type;
         mgr.Init();
-        if (gm != null) gm.AddRole(roleId, mgr);
+    }
+}
+
+/// <summary>
+/// The character templates under "Prefabs/Roles": a figure drawn from shapes with a path agent, local
+/// avoidance and its role. Students wear their skin on the parts named "Npc"; staff are told apart by colour.
+/// </summary>
+public static class RoleTemplates
+{
+    static readonly Color Skin = new(0.96f, 0.8f, 0.66f);
+
+    public static void Register(ResourceStore store)
+    {
+        for (int body = 0; body < 3; body++)
+        {
+            int b = body;
+            Add(store, $"{RoleID.XueSheng}_{b}", () => BuildStudent(b));
+        }
+        (RoleID id, int body, Color shirt)[] staff =
+        [
+            (RoleID.KuaiDiYuan, 0, Color.FromHex("#E8A33D")), (RoleID.KuaiDiYuan, 1, Color.FromHex("#E8A33D")),
+            (RoleID.ShouYinYuan, 0, Color.FromHex("#D84F6A")),
+            (RoleID.LaoShi, 0, Color.FromHex("#5A4A8A")), (RoleID.LaoShi, 1, Color.FromHex("#5A4A8A")),
+            (RoleID.YiSheng, 0, Color.FromHex("#F2F4F7")), (RoleID.YiSheng, 1, Color.FromHex("#F2F4F7")),
+            (RoleID.ChuShi, 0, Color.FromHex("#FAFAFA")), (RoleID.ChuShi, 1, Color.FromHex("#F5E6C8")),
+            (RoleID.SuGuan, 1, Color.FromHex("#7A8C5A")),
+            (RoleID.DengJiYuan, 1, Color.FromHex("#2F7F7A")),
+        ];
+        foreach (var (id, body, shirt) in staff)
+        {
+            var look = new HumanLook(shirt, Color.FromHex("#2E3442"), Skin, new Color(0.2f, 0.14f, 0.1f), 2.35f);
+            Add(store, $"{id}_{body}", () => BuildPerson<Worker>($"{id}_{body}", look));
+        }
+    }
+
+    static void Add(ResourceStore store, string name, Func<SceneObject> factory)
+    {
+        string path = Spawner.RolePrefabsPath + "/" + name;
+        if (!store.TemplateExists(path)) store.RegisterTemplate(path, factory);
+    }
+
+    static SceneObject BuildPerson<T>(string name, HumanLook look) where T : Role, new()
+    {
+        var o = new SceneObject(name);
+        HumanFigure.Build(o, look, RoleAnimations.Controller);
+        var ai = o.AddComponent<CustomAI>();
+        ai.radius = 0.45f;
+        ai.endReachedDistance = 0.3f;
+        o.AddComponent<RVOController>();
+        o.AddComponent<T>();
+        return o;
+    }
+
+    /// <summary>A student: body 0 a boy, 1 and 2 girls; the shirt takes the skin colour (white tint under it).</summary>
+    static SceneObject BuildStudent(int body)
+    {
+        var hair = body == 0 ? new Color(0.15f, 0.1f, 0.08f) : body == 1 ? new Color(0.35f, 0.2f, 0.1f) : new Color(0.08f, 0.06f, 0.05f);
+        var shirt = new Color(0.99f, 0.99f, 0.99f);
+        var look = new HumanLook(shirt, Color.FromHex("#27304A"), Skin, hair, body == 0 ? 2.1f : 2.0f);
+        var o = new SceneObject($"{RoleID.XueSheng}_{body}");
+        HumanFigure.Build(o, look, RoleAnimations.Controller);
+        var model = o.transform.GetChild(0);
+        foreach (var r in o.GetComponentsInChildren<ShapeRenderer>(true))
+            if (r.color == shirt) { r.sceneObject.name = "Npc_Shirt"; r.color = Color.White; }
+        if (body != 0)
+        {
+            // Girls: a skirt over the hips.
+            var pelvis = model.Find(HumanRig.PelvisPath);
+            if (pelvis != null)
+            {
+                var skirt = new SceneObject("Npc_Skirt", pelvis).AddComponent<ShapeRenderer>();
+                skirt.shape = ShapeKind.Box;
+                skirt.size = new Vector3(0.62f, 0.36f, 0.4f);
+                skirt.offset = new Vector3(0, -0.16f, 0);
+                skirt.color = Color.White;
+            }
+        }
+        var hat = new SceneObject("Npc_Chushi", model);
+        var hatShape = hat.AddComponent<ShapeRenderer>();
+        hatShape.shape = ShapeKind.Cylinder;
+        hatShape.size = new Vector3(0.4f, 0.35f, 0.4f);
+        hatShape.offset = new Vector3(0, look.height + 0.12f, 0);
+        hatShape.color = Color.White;
+        hat.SetActive(false);
+        var ai = o.AddComponent<CustomAI>();
+        ai.radius = 0.45f;
+        ai.endReachedDistance = 0.3f;
+        o.AddComponent<RVOController>();
+        o.AddComponent<Student>();
+        return o;
     }
 }

@@ -46,6 +46,28 @@ public static class PendingHooks
     /// <summary>Whether a level-up drawer is there to open on a tapped room (and to raise its closing event).</summary>
     public static Func<bool>? LevelUpDrawerReady;
 
+    /// <summary>A student that graduated or dropped out leaves through the graduation line (isGraduation, its place in the line).</summary>
+    public static Action<Student, bool, int>? StudentLeave;
+
+    /// <summary>A staff member the spawner created starts its shift: claims its work point and walks there
+    /// (working: it was on shift when the map was left and stands at its post at once).</summary>
+    public static Action<Worker, bool>? WorkerStart;
+
+    /// <summary>A customer arrives, on foot or by car (the spawner's customer clock decided it is time).</summary>
+    public static Action<Spawner>? CustomerArrival;
+
+    public static readonly Hook StudentLeaveStep = new("PendingHooks.StudentLeave", "RE_Leave",
+        "the graduation line, its photo and fireworks (students walk straight out instead)",
+        static () => StudentLeave != null);
+
+    public static readonly Hook WorkerStartStep = new("PendingHooks.WorkerStart", "RE_GoToWork",
+        "staff shifts: a created staff member claiming its work point and working there",
+        static () => WorkerStart != null);
+
+    public static readonly Hook CustomerArrivalStep = new("PendingHooks.CustomerArrival", "Customer",
+        "customers and cars arriving during park hours",
+        static () => CustomerArrival != null);
+
     public static readonly Hook CheckWorker = new("CampusHooks.CheckWorkerHandler", "WorkManager",
         "filling the free staff posts (map start, a building or room built, an item bought)",
         static () => CampusHooks.CheckWorkerHandler != null);
@@ -67,7 +89,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep, LevelUpDrawer];
+    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, WorkerStartStep, CustomerArrivalStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)
