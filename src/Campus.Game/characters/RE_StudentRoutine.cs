@@ -203,7 +203,7 @@ public class RE_StudentRoutine : RoleEvent
             return;
         }
         var row = CurrentRow;
-        if (row != null && getItemPointUid(row.targetItemId) != 0)
+        if (row != null && getItemPointUid((ItemID)row.targetItemId) != 0)
         {
             _targetRoom?.RemoveQueue(role);
             MoveToItemTarget((ItemID)row.targetItemId);
@@ -233,7 +233,7 @@ public class RE_StudentRoutine : RoleEvent
             if (idx < 0 || n >= picks.Length) continue;
             var row = _useItemDomains[idx];
             bool fallbackFree = row.failedTarget < 1000 || gm == null || !gm.isHaveStudentUsing(role.TargetUid, (ItemID)row.failedTarget);
-            if (fallbackFree && getItemPointUid(idx) != 0 && (row.useCount == -1 || row.useCount >= 1)) picks[n++] = id;
+            if (fallbackFree && getItemPointUidByRow(idx) != 0 && (row.useCount == -1 || row.useCount >= 1)) picks[n++] = id;
         }
         if (n > 0)
         {
@@ -261,7 +261,7 @@ public class RE_StudentRoutine : RoleEvent
     }
 
     /// <summary>A free point for the row by its get type, or 0.</summary>
-    protected uint getItemPointUid(int rowIdx)
+    protected uint getItemPointUidByRow(int rowIdx)
     {
         if (rowIdx < 0 || rowIdx >= _useItemDomains.Count) return 0;
         var row = _useItemDomains[rowIdx];
@@ -276,7 +276,7 @@ public class RE_StudentRoutine : RoleEvent
         }
     }
 
-    protected uint getItemPointUid(ItemID itemId) => getItemPointUid(RowOf((int)itemId));
+    protected uint getItemPointUid(ItemID itemId) => getItemPointUidByRow(RowOf((int)itemId));
 
     protected uint getItemPointUidByUid(uint itemUid)
     {
@@ -295,7 +295,7 @@ public class RE_StudentRoutine : RoleEvent
     {
         if (rowIdx < 0 || rowIdx >= _useItemDomains.Count) return;
         var row = _useItemDomains[rowIdx];
-        uint point = _tried.Add(row.targetItemId) ? getItemPointUid(rowIdx) : 0;
+        uint point = _tried.Add(row.targetItemId) ? getItemPointUidByRow(rowIdx) : 0;
         if (point != 0)
         {
             if (row.useCount > 0) row.useCount--;

@@ -38,15 +38,21 @@ public class Spawner : MonoSingletonAuto<Spawner>
 
     protected override void Init()
     {
+        // A second spawner of the same scene goes again at once and must not touch the first one's state.
+        if (!ReferenceEquals(GetInstance(), this)) return;
         IsInit = false;
         spawnerPoints.Clear();
-        var points = transform.Find("Points");
+        // The map's "Spawner" node holds the points, also when this spawner was made elsewhere.
+        var points = transform.Find("Points") ?? SceneObject.Find(MapLoaderRoot)?.transform.Find("Spawner/Points");
         if (points != null) foreach (var p in points.Children) spawnerPoints.Add(p);
         RoleTemplates.Register(Resources.Store);
     }
 
+    const string MapLoaderRoot = "Environment";
+
     protected override void Start()
     {
+        if (!ReferenceEquals(GetInstance(), this)) return;
         _activePool = transform.Find("ActivePool");
         if (_activePool == null)
         {
@@ -63,7 +69,7 @@ public class Spawner : MonoSingletonAuto<Spawner>
     {
         while (!TimeManager.IsCheckedOffline) yield return new WaitForSeconds(0.5f);
         var data = GameDataManager.instance;
-        if (data.GetGuideStepId() != 1)
+        if (!Student.InFirstGuideStep())
         {
             var students = data.GetMapData().students;
             var dropped = new List<StudentData>();
@@ -158,7 +164,7 @@ public class Spawner : MonoSingletonAuto<Spawner>
             if (staff.Length > 1 && CreateWorker(staff[1])) return;
         }
         var data = GameDataManager.instance;
-        if (data.GetGuideStepId() == 1) return;
+        if (Student.InFirstGuideStep()) return;
         var gm = GameManager.GetInstance();
         if (gm != null && tm.IsBusinessSchedule(TimeManager.ScheduleType.BaoDao)
             && gm.GetRoleAmount(RoleID.XueSheng) < gm.GetItemPointAmount(ItemID.Chuang, RoleID.XueSheng))

@@ -35,6 +35,8 @@ public partial class Student
     {
         base.Start();
         SetRoomTarget(IsRegistered ? RoomID.BedRoom : RoomID.RegisterRoom);
+        // The routine is current from creation; here it is entered.
+        m_CurrentRE = null;
         SetRoleEvent(_reDic[REName.Routine]);
         ChooseSkin();
     }
@@ -49,7 +51,7 @@ public partial class Student
             return;
         }
         _ride.Follow(transform);
-        if (GameDataManager.instance.GetGuideStepId() == 1)
+        if (InFirstGuideStep())
         {
             changeRoomTarget(RoomType.SuShe, null);
             SetSpeed(IsInRoom ? WalkSpeed : 20f, !IsInRoom);

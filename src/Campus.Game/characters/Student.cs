@@ -425,9 +425,13 @@ public partial class Student : Role
     public void updateSaveData()
     {
         if (RegisterPointUid == 0) return;
-        if (GameDataManager.instance.GetGuideStepId() == 1 && GuideManager.HasInstance() && GuideManager.GetInstance().IsRunning) return;
+        if (InFirstGuideStep()) return;
         GameDataManager.instance.UpdateStudentData(RegisterPointUid, property.ToArray(), Sex);
     }
+
+    /// <summary>The tutorial's first step (the first student's arrival) is running.</summary>
+    public static bool InFirstGuideStep()
+        => GameDataManager.instance.GetGuideStepId() == 1 && GuideManager.HasInstance() && GuideManager.GetInstance().IsRunning;
 
     /// <summary>A copy of the student for the save or the trial.</summary>
     public StudentData GetStudentData()

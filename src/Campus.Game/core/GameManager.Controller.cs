@@ -38,7 +38,10 @@ public partial class GameManager
         Time.targetFrameRate = FrameRate;
         ConnectClock();
         MainCamera = Camera.main ?? MakeCamera();
-        if (Spawner.GetInstance() == null) new SceneObject("Spawner").AddComponent<Spawner>();
+        // The map's "Spawner" node (with its spawn points) carries the spawner when the layout has one.
+        var spawnerNode = root?.transform.Find("Spawner")?.sceneObject;
+        if (Spawner.GetInstance() == null && spawnerNode?.GetComponent<Spawner>() == null)
+            (spawnerNode ?? new SceneObject("Spawner")).AddComponent<Spawner>();
         StartRoutine(InitCanvas());
         ResetBuildersOnNewDay();
         StartRoutine(Heartbeat());
