@@ -319,13 +319,3 @@ public class Role : Component
         return "";
     }
 }
-
-public class Worker : Role
-{
-    public BuildingID WorkBuildingId;
-    public int WorkBuildingIdx;
-    /// <summary>On shift.</summary>
-    public bool IsWorking;
-    /// <summary>Serves the characters who come to its item (a cashier), rather than working alone (a cook).</summary>
-    public bool IsToStudentWork;
-}

@@ -62,6 +62,8 @@ public class Spawner : MonoSingletonAuto<Spawner>
         }
         StartRoutine(InitRole());
         InitOfflineMgrs();
+        // The students' remarks are drawn over their heads while they are on this map.
+        new SceneObject("StudentBubbles", transform).AddComponent<StudentBubbles>();
     }
 
     /// <summary>The people the map had when it was left: students one a frame, then the staff on shift.</summary>
@@ -113,12 +115,18 @@ public class Spawner : MonoSingletonAuto<Spawner>
     static List<BuildingData> BuildingsOf(RoleID roleId)
     {
         var cfg = GameConfigManager.instance.RoleConfig.GetValueOrDefault(roleId);
-        return cfg == null ? new List<BuildingData>() : GameDataManager.instance.GetBuildingsData(cfg.targetBuildIds);
+        var gm = GameManager.GetInstance();
+        if (cfg == null || gm == null) return NoBuildings;
+        // Kinds this map does not have are skipped quietly: the tick asks every 0.2 s.
+        foreach (int bid in cfg.targetBuildIds)
+            if (gm.GetBuildings((BuildingID)bid).Count > 0) return GameDataManager.instance.GetBuildingsData(cfg.targetBuildIds);
+        return NoBuildings;
     }
+
+    static readonly List<BuildingData> NoBuildings = new();
 
     IEnumerator RestoreWorkers(RoleID roleId)
     {
-        if (PendingHooks.WorkerStart == null) { PendingHooks.WorkerStartStep.Skipped(); yield break; }
         var buildings = BuildingsOf(roleId);
         for (int i = 0; i < buildings.Count; i++)
         {
@@ -286,7 +294,6 @@ public class Spawner : MonoSingletonAuto<Spawner>
     /// <summary>One missing staff member of the role for a building whose staff list has more of it than the map shows.</summary>
     public bool CreateWorker(RoleID roleID)
     {
-        if (PendingHooks.WorkerStart == null) { PendingHooks.WorkerStartStep.Skipped(); return false; }
         var gm = GameManager.GetInstance();
         if (gm == null) return false;
         var buildings = BuildingsOf(roleID);
@@ -307,8 +314,8 @@ public class Spawner : MonoSingletonAuto<Spawner>
         if (CreateRole(id, -1, -1) is not Worker w) return;
         w.WorkBuildingId = workBId;
         w.WorkBuildingIdx = workBIdx;
-        if (PendingHooks.WorkerStart != null) PendingHooks.WorkerStart(w, isWorking);
-        else PendingHooks.WorkerStartStep.Skipped();
+        if (isWorking) w.InitBySaveData();
+        else w.Init();
     }
 
     // ---- offline managers ----

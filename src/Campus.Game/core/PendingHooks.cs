@@ -20,7 +20,7 @@ public static class PendingHooks
             Name = name; Owner = owner; Step = step; _isAssigned = isAssigned;
         }
 
-        /// <summary>Where the hook lives, e.g. "CampusHooks.CheckWorkerHandler".</summary>
+        /// <summary>Where the hook lives, e.g. "CampusHooks.RefreshUnlockCustomerHandler".</summary>
         public string Name { get; }
         /// <summary>The simple name of the class that is to assign it.</summary>
         public string Owner { get; }
@@ -37,9 +37,6 @@ public static class PendingHooks
         }
     }
 
-    /// <summary>Loading, after the save is read: the staff handlers subscribe to the hire, dismiss and cost-cut events.</summary>
-    public static Action? WorkManagerInit;
-
     /// <summary>Map start, after the rubbish start: the customer kinds whose unlock condition holds are unlocked.</summary>
     public static Action? InitCustomerData;
 
@@ -49,10 +46,6 @@ public static class PendingHooks
     /// <summary>A student that graduated or dropped out leaves through the graduation line (isGraduation, its place in the line).</summary>
     public static Action<Student, bool, int>? StudentLeave;
 
-    /// <summary>A staff member the spawner created starts its shift: claims its work point and walks there
-    /// (working: it was on shift when the map was left and stands at its post at once).</summary>
-    public static Action<Worker, bool>? WorkerStart;
-
     /// <summary>A customer arrives, on foot or by car (the spawner's customer clock decided it is time).</summary>
     public static Action<Spawner>? CustomerArrival;
 
@@ -60,25 +53,13 @@ public static class PendingHooks
         "the graduation line, its photo and fireworks (students walk straight out instead)",
         static () => StudentLeave != null);
 
-    public static readonly Hook WorkerStartStep = new("PendingHooks.WorkerStart", "RE_GoToWork",
-        "staff shifts: a created staff member claiming its work point and working there",
-        static () => WorkerStart != null);
-
     public static readonly Hook CustomerArrivalStep = new("PendingHooks.CustomerArrival", "Customer",
         "customers and cars arriving during park hours",
         static () => CustomerArrival != null);
 
-    public static readonly Hook CheckWorker = new("CampusHooks.CheckWorkerHandler", "WorkManager",
-        "filling the free staff posts (map start, a building or room built, an item bought)",
-        static () => CampusHooks.CheckWorkerHandler != null);
-
     public static readonly Hook RefreshUnlockCustomer = new("CampusHooks.RefreshUnlockCustomerHandler", "CustomerManager",
         "unlocking the customer kinds of a changed condition (stars, buildings)",
         static () => CampusHooks.RefreshUnlockCustomerHandler != null);
-
-    public static readonly Hook WorkManagerInitStep = new("PendingHooks.WorkManagerInit", "WorkManager",
-        "subscribing the staff handlers while the save loads",
-        static () => WorkManagerInit != null);
 
     public static readonly Hook InitCustomerDataStep = new("PendingHooks.InitCustomerData", "CustomerManager",
         "unlocking the customer kinds at the map start",
@@ -89,7 +70,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [CheckWorker, RefreshUnlockCustomer, WorkManagerInitStep, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, WorkerStartStep, CustomerArrivalStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

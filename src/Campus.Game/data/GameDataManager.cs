@@ -65,7 +65,7 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         BuildTotals();
         MigrateLegacyMoney();
         MigrateLegacyTimeStamp();
-        PendingHooks.Run(PendingHooks.WorkManagerInit, PendingHooks.WorkManagerInitStep);
+        WorkManager.Init();
         ParseCurMap();
         _template = null;
         _isInit = true;

@@ -24,7 +24,7 @@ public class CampusHooks
     public virtual void UpdateBuildBuildingTask() => TaskManager.instance.UpdateBuildBuildingTask();
     public virtual void UpdateBuildRoomTask() => TaskManager.instance.UpdateBuildRoomTask();
     public virtual void UpdateLvUpItemTask() => TaskManager.instance.UpdateLvUpItemTask();
-    public virtual void CheckWorker() => PendingHooks.Run(CheckWorkerHandler, PendingHooks.CheckWorker);
+    public virtual void CheckWorker() => WorkManager.CheckWorker();
     public virtual void StartRubbish(Building building) => StartRubbishHandler?.Invoke(building);
     public virtual void RefreshUnlockCustomer(CustomerUnlockType type, bool refresh)
     {
@@ -53,7 +53,6 @@ public class CampusHooks
 
     // Set by the parts that own these answers; the ones whose owner is not built yet are listed in PendingHooks.
     public static Action? CheckDoorHandler;
-    public static Action? CheckWorkerHandler;
     public static Action<Building>? StartRubbishHandler;
     public static Action<CustomerUnlockType, bool>? RefreshUnlockCustomerHandler;
     public static Func<BuildingID, int, bool>? IsBusinessScheduleHandler;
