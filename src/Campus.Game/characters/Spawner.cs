@@ -206,9 +206,15 @@ public class Spawner : MonoSingletonAuto<Spawner>
         var data = GameDataManager.instance;
         float s = data.GetStarByMap((int)Global.curMapID);
         var kind = (int)Global.curMapID > 2 ? StarAwardsType.CustomerFrequencyCurMap : StarAwardsType.CustomerFrequency;
-        float f = data.GetStarBuffFactor((int)kind);
-        if (!(f > 0f)) f = 1f;
-        return RandomSource.Range(6f / (s + 1f), 18f / (s + 1f)) / f;
+        return CustomerInterval(s, data.GetStarBuffFactor((int)kind), (float)RandomSource.NextDouble());
+    }
+
+    /// <summary>The interval for the map's stars, the privilege factor (above 1 means more customers) and a draw in [0, 1).</summary>
+    public static float CustomerInterval(float stars, float factor, float draw)
+    {
+        if (!(factor > 0f)) factor = 1f;
+        float lo = 6f / (stars + 1f), hi = 18f / (stars + 1f);
+        return (lo + draw * (hi - lo)) / factor;
     }
 
     void SpawnCustomer()

@@ -73,6 +73,22 @@ public partial class Student
         return false;
     }
 
+    /// <summary>Whether a limited room type may be visited now, given its visit record and the business span open now.</summary>
+    public static bool LimitAllows(StudentActivityLimitType limit, bool hasRecord, int record, int spanIdx) => limit switch
+    {
+        StudentActivityLimitType.NoLimit => true,
+        StudentActivityLimitType.TimeLineLimit => !hasRecord || record != spanIdx,
+        StudentActivityLimitType.OneDayLimit => !hasRecord,
+        _ => !hasRecord || record == 0,
+    };
+
+    /// <summary>The record a visit leaves: the span visited, or the hours to wait for an hour-limited type.</summary>
+    public static int VisitRecord(StudentActivityLimitType limit, int spanIdx)
+        => limit == StudentActivityLimitType.HourLimit ? HourLimitHours : spanIdx;
+
+    /// <summary>Notes a visit of a room type, as the routine does once the student is inside.</summary>
+    internal void RecordVisit(RoomType type, int value) => _LimitDic[type] = value;
+
     /// <summary>Empties the visit records; done on every check while the student sleeps.</summary>
     public void ClearLimitDic() => _LimitDic.Clear();
 

@@ -122,15 +122,9 @@ public partial class Student
             }
             if (!tm.IsBusiness(t, out int idx)) continue;
             bool has = _LimitDic.TryGetValue(t, out int entry);
-            bool allowed = e.LimitType switch
+            if (LimitAllows(e.LimitType, has, entry, idx))
             {
-                StudentActivityLimitType.TimeLineLimit => !has || entry != idx,
-                StudentActivityLimitType.OneDayLimit => !has,
-                _ => !has || entry == 0,
-            };
-            if (allowed)
-            {
-                if (ChangeRoomTarget(t, true, e.LimitType == StudentActivityLimitType.HourLimit ? HourLimitHours : idx, null)) return;
+                if (ChangeRoomTarget(t, true, VisitRecord(e.LimitType, idx), null)) return;
                 continue;
             }
             // Used up: a student already on its way to or in a room of this type stays with it.
