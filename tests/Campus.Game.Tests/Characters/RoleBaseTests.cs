@@ -129,7 +129,7 @@ public sealed class RoleBaseTests : CharacterTestBase
     public void Idle_at_a_desk_sits_staff_and_stands_students(RoleID kind, bool sits)
     {
         Desk.id = ItemID.DengJiChu;
-        Role r = kind == RoleID.XueSheng ? MakeRole<Student>(DeskAct, kind) : MakeRole<Worker>(DeskAct, kind);
+        Role r = kind == RoleID.XueSheng ? MakeRole<Student>(DeskAct, kind) : MakeRole<Role>(DeskAct, kind);
         r.TargetUid = DeskPointUid;
         var fsm = StartedFsm(r);
         var clips = sits ? ActionName.DaiJi_Zuo : ActionName.DaiJi_Zhan;
