@@ -33,7 +33,8 @@ public class Worker : Role
     protected override void Start()
     {
         base.Start();
-        SetRoleEvent(_goToWork);
+        // A worker handed another routine before its first frame keeps it.
+        if (m_CurrentRE == null) SetRoleEvent(_goToWork);
     }
 
     /// <summary>Claims a work point and starts the shift; with no free point it leaves its building's staff list and goes.</summary>
@@ -132,6 +133,11 @@ public class Worker : Role
     protected override void Update()
     {
         if (!Global.IsLoadDone) return;
+        if (!TimeManager.HasInstance())
+        {
+            base.Update();
+            return;
+        }
         var tm = TimeManager.GetInstance();
         if (AI != null)
         {
