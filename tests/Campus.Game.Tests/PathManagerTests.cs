@@ -163,6 +163,9 @@ public class PathManagerTests : CampusTestBase
         Assert.Equal(room.outPoints[0].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.ToOut, 0)!.endPoint);
         Assert.Equal(room.outPoints[1].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.InToOut, 1)!.endPoint);
         Assert.Null(pm.GetRoleRoomPath(role, (PathManager.SeekDir)7));
+        // A door index the room does not have takes the nearest point instead of failing.
+        Assert.Equal(room.outPoints[1].position, pm.GetRoleRoomPath(role, PathManager.SeekDir.ToOut, 5)!.endPoint);
+        Assert.True(LoggedContains("No door point 5"));
 
         // A tie goes to the earlier node; an empty list has none.
         var at = room.outPoints[0].position + new Vector3(2.5f, 0, 0);

@@ -50,7 +50,7 @@ public class PathManager : MonoSingletonAuto<PathManager>
         floodPathSum = 0;
         if (PathFinder.GetGrid() == null)
         {
-            Log.Error("没有找到行走网格: " + GridGraph.DefaultName);
+            Log.Error("No walkable grid '" + GridGraph.DefaultName + "': no door paths");
             return;
         }
         var gm = GameManager.GetInstance();
@@ -59,7 +59,7 @@ public class PathManager : MonoSingletonAuto<PathManager>
                 foreach (var node in room.inPoints)
                     AddFlood(node.position);
         if (Gate != null) AddFlood(Gate.position);
-        else Log.Error("没有设置校门 Gate");
+        else Log.Error("The map has no Gate: no gate field");
         // With neither doors nor a gate there is nothing to wait for.
         if (m_FloodPaths.Count == 0) IsCalculated = true;
     }
@@ -108,13 +108,13 @@ public class PathManager : MonoSingletonAuto<PathManager>
         var room = gm == null ? null : gm.GetRoom(role.TargetUid);
         if (room == null)
         {
-            Log.Warn("角色目标没有房间: " + role.TargetUid.ToString(CultureInfo.InvariantCulture));
+            Log.Warn("No room at the target " + role.TargetUid.ToString(CultureInfo.InvariantCulture) + " of " + role.name);
             return null;
         }
         var from = role.transform.position;
-        bool inward = dir is SeekDir.ToIn or SeekDir.OutToIn;
         if (dir is not (SeekDir.ToIn or SeekDir.InToOut or SeekDir.OutToIn or SeekDir.ToOut)) return null;
-        var door = PickPoint(from, inward ? room.inPoints : room.outPoints, fixedIdx);
+        bool campusSide = dir is SeekDir.ToIn or SeekDir.OutToIn;
+        var door = PickPoint(from, campusSide ? room.inPoints : room.outPoints, fixedIdx);
         if (door == null) return null;
         var to = door.position;
         bool constrain = dir is SeekDir.ToIn or SeekDir.ToOut;
@@ -132,7 +132,7 @@ public class PathManager : MonoSingletonAuto<PathManager>
     {
         if (fixedIdx == -1) return GetNearPoint(from, points);
         if (fixedIdx >= 0 && fixedIdx < points.Count) return points[fixedIdx];
-        Log.Warn("门点下标超出范围: " + fixedIdx.ToString(CultureInfo.InvariantCulture));
+        Log.Warn("No door point " + fixedIdx.ToString(CultureInfo.InvariantCulture) + ": the nearest is taken");
         return GetNearPoint(from, points);
     }
 
