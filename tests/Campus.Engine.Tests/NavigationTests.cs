@@ -87,7 +87,15 @@ public class NavigationTests
 
         var p = PathFinder.ABPath(new Vector3(2, 0, 2), new Vector3(18, 0, 2));
         Assert.True(p.partial);
-        Assert.True(p.endPoint.X < 10f);
+        // It ends at the reachable spot nearest the goal: against the wall, level with the goal.
+        Assert.InRange(p.endPoint.X, 9f, 10f);
+        Assert.InRange(p.endPoint.Z, 1.5f, 2.5f);
+        AssertWalkableRoute(g, p);
+        // Once a door opens the same goal is reached.
+        g.AddDoor(9.6f, 9, 10.4f, 11);
+        var through = PathFinder.ABPath(new Vector3(2, 0, 2), new Vector3(18, 0, 2));
+        Assert.False(through.partial);
+        Assert.Equal(new Vector3(18, 0, 2), through.endPoint);
 
         var near = PathFinder.GetNearest(new Vector3(10, 3, 5));
         Assert.True(g.IsWalkable(near));

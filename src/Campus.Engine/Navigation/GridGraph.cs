@@ -313,6 +313,15 @@ public sealed class GridGraph : NavGraph
         var goalPoint = GetNearest(to);
         int t = CellIndex(goalPoint);
         if (s < 0 || t < 0 || walk[t] == 0) { result.error = true; return false; }
+        // A goal in another area (a pocket between furniture) would make the search visit every cell it can
+        // reach: aim at the nearest cell of the start's own area instead.
+        EnsureAreas();
+        bool cutOff = _area[s] != _area[t];
+        if (cutOff)
+        {
+            int near = NearestCellOfArea(goalPoint, _area[s]);
+            if (near >= 0) t = near;
+        }
 
         int id = ++_searchId;
         if (id == int.MaxValue) { Array.Clear(_stamp); _searchId = id = 1; }
@@ -362,10 +371,83 @@ public sealed class GridGraph : NavGraph
             if (smooth && _cells[i] - _cells[i + 1] == _cells[i - 1] - _cells[i]) continue;
             pts.Add(CellCentre(_cells[i]));
         }
-        pts.Add(found ? goalPoint : CellCentre(end));
+        pts.Add(found && !cutOff ? goalPoint : CellCentre(end));
         if (smooth) Smooth(pts);
-        result.partial = !found;
+        result.partial = !found || cutOff;
         return true;
+    }
+
+    // ---- connected areas ----
+
+    int[] _area = Array.Empty<int>();
+    int[] _areaQueue = Array.Empty<int>();
+    int _areaVersion = -1;
+
+    /// <summary>
+    /// Labels every walkable cell with its area: the cells a search can reach from one another (the same
+    /// moves as a search: 8 neighbours, no corner cutting). Blocked cells are 0. Redone when walkability changed.
+    /// </summary>
+    void EnsureAreas()
+    {
+        if (_areaVersion == version && _area.Length == cellCount) return;
+        if (_area.Length != cellCount) { _area = new int[cellCount]; _areaQueue = new int[cellCount]; }
+        else Array.Clear(_area);
+        int label = 0;
+        for (int i = 0; i < _area.Length; i++)
+        {
+            if (walk[i] == 0 || _area[i] != 0) continue;
+            label++;
+            int head = 0, tail = 0;
+            _area[i] = label;
+            _areaQueue[tail++] = i;
+            while (head < tail)
+            {
+                int c = _areaQueue[head++];
+                int cx = c % width, cz = c / width;
+                for (int d = 0; d < 8; d++)
+                {
+                    int nx = cx + DX[d], nz = cz + DZ[d];
+                    if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
+                    int ni = nz * width + nx;
+                    if (walk[ni] == 0 || _area[ni] != 0) continue;
+                    if (d >= 4 && (walk[cz * width + nx] == 0 || walk[nz * width + cx] == 0)) continue;
+                    _area[ni] = label;
+                    _areaQueue[tail++] = ni;
+                }
+            }
+        }
+        _areaVersion = version;
+    }
+
+    /// <summary>The cell of an area nearest to a point, in rings around the point's cell; -1 when there is none.</summary>
+    int NearestCellOfArea(Vector3 p, int area)
+    {
+        int px = Math.Clamp(CellX(p.X), 0, width - 1), pz = Math.Clamp(CellZ(p.Z), 0, depth - 1);
+        int best = -1;
+        float bestD = float.MaxValue;
+        int maxR = Math.Max(width, depth);
+        for (int r = 0; r <= maxR; r++)
+        {
+            float ringMin = (r - 1) * cellSize;
+            if (best >= 0 && ringMin * ringMin > bestD) break;
+            for (int dz = -r; dz <= r; dz++)
+            {
+                int z = pz + dz;
+                if ((uint)z >= (uint)depth) continue;
+                bool edgeRow = dz == -r || dz == r;
+                for (int dx = -r; dx <= r; dx += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    int x = px + dx;
+                    if ((uint)x >= (uint)width) continue;
+                    int i = z * width + x;
+                    if (_area[i] != area) continue;
+                    var c = CellCentre(i);
+                    float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
+                    if (d < bestD) { bestD = d; best = i; }
+                }
+            }
+        }
+        return best;
     }
 
     void Touch(int i, int id, float g, int parent)

@@ -48,6 +48,9 @@ public class PathAgent : Component
     internal bool wasClamped;
     float _nextRepair;
     Vector3? _repairEnd;
+    /// <summary>The waypoint a repair heads back to before going on along the rest of the path; -1 none.</summary>
+    int _repairFrom = -1;
+    readonly NavPath _detour = new();
     int _waypoint;
     NavigationSystem? _system;
 
@@ -162,12 +165,34 @@ public class PathAgent : Component
             Log.Warn($"No graph named '{graphName}' for {sceneObject.name}");
             return;
         }
+        if (_repairEnd is { } rejoinEnd && TryDetour(graph, rejoinEnd)) return;
         var to = _repairEnd ?? destination;
         bool found = graph.FindPath(transform.position, to, _path, smoothQuality > 0);
         // A repaired path still ends where it was asked to, even off the grid (a door point).
         if (_repairEnd is { } end && found && _path.Count > 0) _path.vectorPath[^1] = end;
         _repairEnd = null;
         StartPath();
+    }
+
+    /// <summary>
+    /// A repair searches only back to the waypoint that went out of sight and keeps the rest of the path: a
+    /// short search where one to the far end could cross the whole map. False when that waypoint cannot be
+    /// reached; the whole way is searched then.
+    /// </summary>
+    bool TryDetour(NavGraph graph, Vector3 end)
+    {
+        int from = _repairFrom;
+        _repairFrom = -1;
+        var pts = _path.vectorPath;
+        if (from < 0 || from >= pts.Count) return false;
+        if (!graph.FindPath(transform.position, pts[from], _detour, smoothQuality > 0) || _detour.partial || _detour.Count == 0) return false;
+        for (int i = from + 1; i < pts.Count; i++) _detour.vectorPath.Add(pts[i]);
+        // It still ends where it was asked to, even off the grid (a door point).
+        _detour.vectorPath[^1] = end;
+        _path.CopyFrom(_detour);
+        _repairEnd = null;
+        StartPath();
+        return true;
     }
 
     void StartPath()
@@ -234,7 +259,7 @@ public class PathAgent : Component
 
     /// <summary>
     /// Pushed off its line (a crowd at a door) and held by a wall: when the next point cannot be seen from
-    /// here, search again from here to the same end. At most twice a second.
+    /// here, search again from here back onto the path (or, failing that, to the same end). At most twice a second.
     /// </summary>
     void RepairIfCutOff(Vector3 pos, Vector3 target)
     {
@@ -243,6 +268,7 @@ public class PathAgent : Component
         if (_system?.GetGraph(graphName) is not GridGraph g || g.LineOfSight(pos, target)) return;
         _nextRepair = now + 0.5f;
         _repairEnd = _path.endPoint;
+        _repairFrom = _waypoint;
         pathPending = true;
         _system.RequestSearch(this);
     }
