@@ -77,6 +77,32 @@ public class NavigationTests
     }
 
     [Fact]
+    public void AnAgentPushedBehindAWallWalksRoundItToTheSameEnd()
+    {
+        var host = new EngineHost();
+        var g = new GridGraph(GridGraph.DefaultName, 0, 0, 20, 20);
+        g.AddFloor(0, 0, 20, 20);
+        g.AddWall(new Vector3(10, 0, 0), new Vector3(10, 0, 15), 0.4f);
+        PathFinder.AddGraph(g);
+        var o = new SceneObject("walker");
+        o.transform.position = new Vector3(5, 0, 10);
+        var a = o.AddComponent<PathAgent>();
+        var end = new Vector3(12, 0, 3);
+        a.SetPath(NavPath.FromPoints(new Vector3(5, 0, 10), new Vector3(9, 0, 17), new Vector3(12, 0, 17), end));
+        host.Step(10);
+        // Pushed to the wrong side of the wall: its way on goes through the wall, so it must search again.
+        a.Teleport(new Vector3(8, 0, 3));
+        bool arrived = host.RunUntil(() =>
+        {
+            Assert.True(g.IsWalkable(o.transform.position), $"in the wall at {o.transform.position}");
+            return a.reachedEndOfPath;
+        }, 60 * 30);
+        Assert.True(arrived, $"stuck at {o.transform.position}");
+        Assert.Equal(end, a.path.endPoint);
+        Assert.True(a.path.vectorPath.Any(p => p.Z > 15f), "the new way goes round the end of the wall");
+    }
+
+    [Fact]
     public void UnreachableGoalGivesAPartialPathAndNearestPointIsOnTheGrid()
     {
         var host = new EngineHost();
