@@ -14,6 +14,9 @@ public readonly record struct ScreenshotInfo(string Path, int Width, int Height,
 /// </summary>
 public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
 {
+    /// <summary>Puts text on the system clipboard of the open window.</summary>
+    public static void SetClipboardText(string text) => RL.SetClipboardText(text);
+
     // Toward the light: from above, a little to the right and in front, so tops are lightest,
     // fronts a bit darker and sides darker still.
     static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));

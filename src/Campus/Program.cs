@@ -73,6 +73,7 @@ public static class Program
                 return 1;
             }
             Campus.Engine.Raylib.AudioRaylib.Install(host);
+            Clipboard.Of(host).systemSetter = RaylibBackend.SetClipboardText;
         }
 
         int code;

@@ -57,6 +57,13 @@ public static class PendingHooks
         "customers and cars arriving during park hours",
         static () => CustomerArrival != null);
 
+    /// <summary>Asks the store for the purchases of earlier installs; they come back as native messages.</summary>
+    public static Action? PurchaseRestore;
+
+    public static readonly Hook PurchaseRestoreStep = new("PendingHooks.PurchaseRestore", "StoreLedger",
+        "restoring earlier store purchases from the settings popup",
+        static () => PurchaseRestore != null);
+
     public static readonly Hook RefreshUnlockCustomer = new("CampusHooks.RefreshUnlockCustomerHandler", "CustomerManager",
         "unlocking the customer kinds of a changed condition (stars, buildings)",
         static () => CampusHooks.RefreshUnlockCustomerHandler != null);
@@ -70,7 +77,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep, PurchaseRestoreStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

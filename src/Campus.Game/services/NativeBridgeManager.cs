@@ -1,3 +1,4 @@
+using Campus.Engine;
 /// <summary>The desktop stand-in of the platform's native side.</summary>
 public static class NativeBridgeManager
 {
@@ -10,6 +11,19 @@ public static class NativeBridgeManager
     public static bool IsDebug() => Environment.GetEnvironmentVariable(DebugVariable) == "1";
 
     public static string GetSubsPrice() => SubsPrices;
+
+    /// <summary>Settings key of the install's device id.</summary>
+    public const string DeviceIdKey = "device_id";
+
+    /// <summary>The id of this install: made once at random and kept in the settings store.</summary>
+    public static string GetSdkDeviceID()
+    {
+        string id = Settings.GetString(DeviceIdKey, "");
+        if (id.Length > 0) return id;
+        id = Guid.NewGuid().ToString("N");
+        Settings.SetString(DeviceIdKey, id);
+        return id;
+    }
 
     /// <summary>The ad parameter string of an in-world ad location (2, 3 or 4); empty for any other.</summary>
     public static string GetAdParam(int type) => type switch

@@ -31,6 +31,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         SingletonRegistry.Register("PopUpManager.IsInit", static () => IsInit = false);
         IsInit = false;
         WorldPopups.Register(ViewManager);
+        SettingLayout.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
