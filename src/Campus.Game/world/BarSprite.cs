@@ -38,19 +38,8 @@ public sealed class BarSprite : Component
 /// <summary>The preview looks of an item's next level: a bought item blinks, an unbought one shows as a green ghost.</summary>
 public static class ItemPreview
 {
-    static readonly Dictionary<ShapeRenderer, Color> Saved = new();
-
-    public static void Blink(ShapeRenderer r) => r.highlight = 0.45f;
-    public static void StopBlink(ShapeRenderer r) => r.highlight = 0f;
-
-    public static void Green(ShapeRenderer r)
-    {
-        if (!Saved.ContainsKey(r)) Saved[r] = r.color;
-        r.color = new Color(0.3f, 1f, 0.4f, 0.55f);
-    }
-
-    public static void StopGreen(ShapeRenderer r)
-    {
-        if (Saved.Remove(r, out var c)) r.color = c;
-    }
+    public static void Blink(IEnumerable<ShapeRenderer> r) => EffectManager.GetInstance().Blink(r);
+    public static void StopBlink() => EffectManager.GetInstance().StopBlink();
+    public static void Green(ShapeRenderer r) => EffectManager.GetInstance().Green(r);
+    public static void StopGreen(ShapeRenderer r) => EffectManager.GetInstance().StopGreen(r);
 }

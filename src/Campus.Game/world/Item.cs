@@ -318,7 +318,7 @@ public class Item : Component
     public void ShowNextLvEffect()
     {
         if (_model == null) { Log.Error("Model为空, name : " + id + "  " + index); return; }
-        if (Lv > 0) { foreach (var r in _model.sceneObject.GetComponentsInChildren<ShapeRenderer>(true)) ItemPreview.Blink(r); return; }
+        if (Lv > 0) { ItemPreview.Blink(_model.sceneObject.GetComponentsInChildren<ShapeRenderer>(true)); return; }
         _model.sceneObject.SetActive(true);
         foreach (var r in _model.sceneObject.GetComponentsInChildren<ShapeRenderer>(true)) ItemPreview.Green(r);
     }
@@ -331,7 +331,7 @@ public class Item : Component
             foreach (var r in _model.sceneObject.GetComponentsInChildren<ShapeRenderer>(true)) ItemPreview.StopGreen(r);
             _model.sceneObject.SetActive(false);
         }
-        else foreach (var r in _model.sceneObject.GetComponentsInChildren<ShapeRenderer>(true)) ItemPreview.StopBlink(r);
+        else ItemPreview.StopBlink();
     }
 }
 

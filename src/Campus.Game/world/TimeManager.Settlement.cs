@@ -177,6 +177,8 @@ public partial class TimeManager
     /// <summary>Stores the camera, the online time and the moment of leaving, and saves the game.</summary>
     public void SaveTimeData()
     {
+        // Rewards still in flight are credited before the save, so none is lost.
+        if (EffectManager.HasInstance()) EffectManager.CompletePendingLandings();
         SaveCamera();
         StoreOnlineTime();
         StampOfflineTime();
