@@ -103,6 +103,8 @@ public class WorldPopupTests : CampusTestBase
         Assert.Equal(1, TimeManager.GetInstance().GetCurrentHour());   // the ad is still playing
         Host.RunFor(0.6);
         Assert.Equal((5, 30), (TimeManager.GetInstance().GetCurrentHour(), TimeManager.GetInstance().GetCurrentMinute()));
+        Assert.Equal(money, GameDataManager.instance.GetMoney());   // the coins are still flying to the counter
+        Host.RunFor(1.1);
         Assert.Equal(money + income, GameDataManager.instance.GetMoney());
         Assert.Equal(new[] { false }, seen);
         Assert.True(n.GetComponent<UIPopup>()!.state is UIPanelState.Hiding or UIPanelState.Hidden);

@@ -16,7 +16,8 @@ public class NeighbourServiceTests : GameTestBase
     public void A_money_effect_pays_once_at_landing_or_at_once_without_a_template()
     {
         int paid = 0;
-        EffectManager.GetInstance().PlayParticle(EffectManager.ParticleName.ObjectMoney, Vector3.Zero, Vector3.Zero, Vector3.Zero, () => paid++);
+        EffectManager.GetInstance();
+        ParticleEffects.Current.PlayAt("NoTemplate", Vector3.Zero, Vector3.Zero, Vector3.Zero, () => paid++);
         Assert.Equal(1, paid);
 
         ParticleEffects.Current.Register(new ParticleTemplate("ObjectMoney") { landingDelay = 0.2f });
