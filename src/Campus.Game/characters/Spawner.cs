@@ -62,8 +62,6 @@ public class Spawner : MonoSingletonAuto<Spawner>
         }
         StartRoutine(InitRole());
         InitOfflineMgrs();
-        // The students' remarks are drawn over their heads while they are on this map.
-        new SceneObject("StudentBubbles", transform).AddComponent<StudentBubbles>();
     }
 
     /// <summary>The people the map had when it was left: students one a frame, then the staff on shift.</summary>

@@ -52,6 +52,10 @@ public static class MainScreen
     static SceneObject BuildMasterCanvas()
     {
         var canvas = UIBuild.Canvas(GameManager.MasterCanvasName, 0);
+        // Under the views, so the HUD and the popups cover the head-up elements.
+        var objects = UIBuild.Stretch(canvas.transform, ObjectUIPanel.PanelName);
+        objects.blocksRaycasts = false;
+        objects.sceneObject.AddComponent<ObjectUIPanel>();
         var views = UIBuild.Stretch(canvas.transform, UIViewManager.ViewLayerName);
         views.blocksRaycasts = true;
         BuildHud(views.transform);
