@@ -81,6 +81,8 @@ public class Spawner : MonoSingletonAuto<Spawner>
             }
             foreach (var s in dropped) students.Remove(s);
             EventManager.OnShowPropertyRedPoint.BroadCastEvent();
+            // The counts on the screens include the students just restored.
+            EventManager.OnStudentInfoChange.BroadCastEvent();
             ExperienceDataMgr.instance.ShowJieSuan();
         }
         var tm = TimeManager.GetInstance();
