@@ -194,6 +194,72 @@ public static class RoleLooks
         ]);
     }
 
+    // ---- carried props ----
+
+    /// <summary>The props characters carry, by template path: a prop is made on its bone at local position zero.</summary>
+    static readonly (string path, Extra[] parts)[] Props =
+    [
+        // A new student's suitcase, and the sack over the shoulder.
+        ("Prefabs/InHandObjects/RHAND/Dj_005_RHAND_LGXIANG",
+        [
+            E(Part.RightHand, ShapeKind.Box, 0.2f, 0.25f, 0.1f, 0, -0.15f, 0.02f, C("#D8433A")),
+            E(Part.RightHand, ShapeKind.Box, 0.07f, 0.03f, 0.03f, 0, -0.015f, 0.02f, C("#2B2B2B")),
+            E(Part.RightHand, ShapeKind.Box, 0.21f, 0.02f, 0.105f, 0, -0.2f, 0.02f, C("#F2C14E")),
+        ]),
+        ("Prefabs/InHandObjects/SPIN/Dj_006_SPINE_MADAI",
+        [
+            E(Part.Spine, ShapeKind.Sphere, 0.26f, 0.24f, 0.2f, 0.02f, 0.3f, -0.14f, C("#C8A46A")),
+            E(Part.Spine, ShapeKind.Cylinder, 0.06f, 0.05f, 0.06f, 0.02f, 0.43f, -0.14f, C("#8A6A3A")),
+        ]),
+        // The graduation cap.
+        ("Prefabs/InHandObjects/HEAD/Dj_050_HEAD_LIMAO",
+        [
+            E(Part.Head, ShapeKind.Cylinder, 0.17f, 0.05f, 0.17f, 0, 0.16f, 0, C("#1E1E22")),
+            E(Part.Head, ShapeKind.Box, 0.24f, 0.015f, 0.24f, 0, 0.19f, 0, C("#1E1E22")),
+            E(Part.Head, ShapeKind.Box, 0.015f, 0.07f, 0.015f, 0.1f, 0.16f, 0.1f, C("#F2C14E")),
+        ]),
+        // An open book, and a placard on a stick.
+        ("Prefabs/InHandObjects/RHAND/Dj_034_RHAND_ZHANKAISHU",
+        [
+            E(Part.RightHand, ShapeKind.Box, 0.12f, 0.01f, 0.09f, -0.06f, -0.02f, 0.05f, C("#F7F7F2")),
+            E(Part.RightHand, ShapeKind.Box, 0.12f, 0.01f, 0.09f, 0.06f, -0.02f, 0.05f, C("#F7F7F2")),
+            E(Part.RightHand, ShapeKind.Box, 0.25f, 0.006f, 0.1f, 0, -0.03f, 0.05f, C("#3F5FA8")),
+        ]),
+        ("Prefabs/InHandObjects/RHAND/Dj_058_RHAND_paizi",
+        [
+            E(Part.RightHand, ShapeKind.Cylinder, 0.02f, 0.4f, 0.02f, 0, 0.16f, 0.02f, C("#8A5A34")),
+            E(Part.RightHand, ShapeKind.Box, 0.28f, 0.18f, 0.015f, 0, 0.4f, 0.02f, C("#D8433A")),
+            E(Part.RightHand, ShapeKind.Box, 0.24f, 0.14f, 0.017f, 0, 0.4f, 0.02f, C("#F7F7F2")),
+        ]),
+    ];
+
+    /// <summary>A prop's size goes by a figure of adult height (props are made before the figure they go to is known).</summary>
+    const float PropScale = Adult;
+
+    /// <summary>Registers the carried props' templates (drawn from shapes) that are not there yet.</summary>
+    public static void RegisterPropTemplates(ResourceStore store)
+    {
+        foreach (var (path, parts) in Props)
+        {
+            if (store.TemplateExists(path)) continue;
+            string name = path[(path.LastIndexOf('/') + 1)..];
+            var pieces = parts;
+            store.RegisterTemplate(path, parent =>
+            {
+                var o = new SceneObject(name, parent);
+                foreach (var x in pieces)
+                {
+                    var r = o.AddComponent<ShapeRenderer>();
+                    r.shape = x.shape;
+                    r.size = x.size * PropScale;
+                    r.offset = x.offset * PropScale;
+                    r.color = x.color;
+                }
+                return o;
+            });
+        }
+    }
+
     /// <summary>Builds the figure of a kind of character on the object: model, bones, pieces and its animator.</summary>
     public static Animator Build(SceneObject owner, RoleID id, int body = 0) => Build(owner, Of(id, body));
 

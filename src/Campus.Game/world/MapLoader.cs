@@ -28,6 +28,7 @@ public static class MapLoader
     public static GameManager Build(MapFile file)
     {
         ItemModels.RegisterTemplates(Resources.Store);
+        RoleLooks.RegisterPropTemplates(Resources.Store);
         // The construction crew comes with every map scene: the first copy stays for the run, later ones go.
         new SceneObject("BuilderManager").AddComponent<BuilderManager>();
         MainScreen.RegisterTemplates(Resources.Store);

@@ -92,4 +92,23 @@ public sealed class RoleLookTests : CampusTestBase
         var hat = head.Children.First(c => c.name == "Look").sceneObject.GetComponent<ShapeRenderer>()!;
         Assert.Equal(look.extras.First(x => x.part == RoleLooks.Part.Head).size * look.body.height, hat.size);
     }
+
+    [Theory]
+    [InlineData("Dj_005_RHAND_LGXIANG", HumanRig.RightHandPath)]
+    [InlineData("Dj_006_SPINE_MADAI", HumanRig.SpinePath)]
+    [InlineData("Dj_050_HEAD_LIMAO", HumanRig.HeadPath)]
+    [InlineData("Dj_058_RHAND_paizi", HumanRig.RightHandPath)]
+    public void A_carried_prop_is_drawn_on_the_bone_its_name_tags(string prop, string bone)
+    {
+        RoleLooks.RegisterPropTemplates(Resources.Store);
+        var o = new SceneObject("Student");
+        RoleLooks.Build(o, RoleID.XueSheng, 1);
+        var role = o.AddComponent<Role>();
+        role.SetObjectShow(prop);
+        var made = o.transform.Find(HumanFigure.ModelName + "/" + bone + "/" + prop);
+        Assert.NotNull(made);
+        Assert.True(made!.sceneObject.GetComponents<ShapeRenderer>().Any());
+        Assert.Equal(prop, role.GetObjectShow());
+        Assert.False(LoggedContains("No template"));
+    }
 }
