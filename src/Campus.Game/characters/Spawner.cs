@@ -352,12 +352,10 @@ public class Spawner : MonoSingletonAuto<Spawner>
 
 /// <summary>
 /// The character templates under "Prefabs/Roles": a figure drawn from shapes with a path agent, local
-/// avoidance and its role. Students wear their skin on the parts named "Npc"; staff are told apart by colour.
+/// avoidance and its role, in the look of its kind (RoleLooks). Students wear their skin on the parts named "Npc".
 /// </summary>
 public static class RoleTemplates
 {
-    static readonly Color Skin = new(0.96f, 0.8f, 0.66f);
-
     public static void Register(ResourceStore store)
     {
         for (int body = 0; body < 3; body++)
@@ -365,19 +363,20 @@ public static class RoleTemplates
             int b = body;
             Add(store, $"{RoleID.XueSheng}_{b}", () => BuildStudent(b));
         }
-        (RoleID id, int body, Color shirt)[] staff =
+        // The templates' bodies and the kind whose look each wears: the canteen server uses the cook's second body.
+        (RoleID id, int body, RoleID look)[] staff =
         [
-            (RoleID.KuaiDiYuan, 0, Color.FromHex("#E8A33D")), (RoleID.KuaiDiYuan, 1, Color.FromHex("#E8A33D")),
-            (RoleID.ShouYinYuan, 0, Color.FromHex("#D84F6A")),
-            (RoleID.LaoShi, 0, Color.FromHex("#5A4A8A")), (RoleID.LaoShi, 1, Color.FromHex("#5A4A8A")),
-            (RoleID.YiSheng, 0, Color.FromHex("#F2F4F7")), (RoleID.YiSheng, 1, Color.FromHex("#F2F4F7")),
-            (RoleID.ChuShi, 0, Color.FromHex("#FAFAFA")), (RoleID.ChuShi, 1, Color.FromHex("#F5E6C8")),
-            (RoleID.SuGuan, 1, Color.FromHex("#7A8C5A")),
-            (RoleID.DengJiYuan, 1, Color.FromHex("#2F7F7A")),
+            (RoleID.KuaiDiYuan, 0, RoleID.KuaiDiYuan), (RoleID.KuaiDiYuan, 1, RoleID.GuiTaiYuan),
+            (RoleID.ShouYinYuan, 0, RoleID.ShouYinYuan),
+            (RoleID.LaoShi, 0, RoleID.LaoShi), (RoleID.LaoShi, 1, RoleID.LaoShi),
+            (RoleID.YiSheng, 0, RoleID.YiSheng), (RoleID.YiSheng, 1, RoleID.YiSheng),
+            (RoleID.ChuShi, 0, RoleID.ChuShi), (RoleID.ChuShi, 1, RoleID.DaFan),
+            (RoleID.SuGuan, 1, RoleID.SuGuan),
+            (RoleID.DengJiYuan, 1, RoleID.DengJiYuan),
         ];
-        foreach (var (id, body, shirt) in staff)
+        foreach (var (id, body, lookOf) in staff)
         {
-            var look = new HumanLook(shirt, Color.FromHex("#2E3442"), Skin, new Color(0.2f, 0.14f, 0.1f), 2.35f);
+            var look = RoleLooks.Of(lookOf, body);
             Add(store, $"{id}_{body}", () => BuildPerson<Worker>($"{id}_{body}", look));
         }
     }
@@ -388,10 +387,10 @@ public static class RoleTemplates
         if (!store.TemplateExists(path)) store.RegisterTemplate(path, factory);
     }
 
-    static SceneObject BuildPerson<T>(string name, HumanLook look) where T : Role, new()
+    static SceneObject BuildPerson<T>(string name, RoleLooks.Look look) where T : Role, new()
     {
         var o = new SceneObject(name);
-        HumanFigure.Build(o, look, RoleAnimations.Controller);
+        RoleLooks.Build(o, look);
         var ai = o.AddComponent<CustomAI>();
         ai.radius = 0.45f;
         ai.endReachedDistance = 0.3f;
@@ -403,32 +402,18 @@ public static class RoleTemplates
     /// <summary>A student: body 0 a boy, 1 and 2 girls; the shirt takes the skin colour (white tint under it).</summary>
     static SceneObject BuildStudent(int body)
     {
-        var hair = body == 0 ? new Color(0.15f, 0.1f, 0.08f) : body == 1 ? new Color(0.35f, 0.2f, 0.1f) : new Color(0.08f, 0.06f, 0.05f);
-        var shirt = new Color(0.99f, 0.99f, 0.99f);
-        var look = new HumanLook(shirt, Color.FromHex("#27304A"), Skin, hair, body == 0 ? 2.1f : 2.0f);
+        var look = RoleLooks.Of(RoleID.XueSheng, body);
+        var shirt = look.body.shirt;
         var o = new SceneObject($"{RoleID.XueSheng}_{body}");
-        HumanFigure.Build(o, look, RoleAnimations.Controller);
+        RoleLooks.Build(o, look);
         var model = o.transform.GetChild(0);
         foreach (var r in o.GetComponentsInChildren<ShapeRenderer>(true))
             if (r.color == shirt) { r.sceneObject.name = "Npc_Shirt"; r.color = Color.White; }
-        if (body != 0)
-        {
-            // Girls: a skirt over the hips.
-            var pelvis = model.Find(HumanRig.PelvisPath);
-            if (pelvis != null)
-            {
-                var skirt = new SceneObject("Npc_Skirt", pelvis).AddComponent<ShapeRenderer>();
-                skirt.shape = ShapeKind.Box;
-                skirt.size = new Vector3(0.62f, 0.36f, 0.4f);
-                skirt.offset = new Vector3(0, -0.16f, 0);
-                skirt.color = Color.White;
-            }
-        }
         var hat = new SceneObject("Npc_Chushi", model);
         var hatShape = hat.AddComponent<ShapeRenderer>();
         hatShape.shape = ShapeKind.Cylinder;
         hatShape.size = new Vector3(0.4f, 0.35f, 0.4f);
-        hatShape.offset = new Vector3(0, look.height + 0.12f, 0);
+        hatShape.offset = new Vector3(0, look.body.height + 0.12f, 0);
         hatShape.color = Color.White;
         hat.SetActive(false);
         var ai = o.AddComponent<CustomAI>();
