@@ -226,6 +226,59 @@ public class NavigationTests
     }
 
     [Fact]
+    public void QueuedSearchesRunOnceEachInTurnAndAGoalAtAFieldStartIsTraced()
+    {
+        var host = new EngineHost();
+        var g = TwoRooms(host);
+        var door = new Vector3(9.5f, 0, 10);
+        var field = PathFinder.StartFlood(door);
+        Assert.True(host.RunUntil(() => field.isDone, 60));
+        var nav = PathFinder.System;
+        // No time at all for searches: still one per frame, in the order asked.
+        nav.searchMillisPerFrame = 0;
+        var first = Agent("first", new Vector3(2, 0, 2));
+        var second = Agent("second", new Vector3(18, 0, 18));
+        var gone = Agent("gone", new Vector3(3, 0, 3));
+        first.destination = door + new Vector3(0.2f, 0, 0);
+        second.destination = new Vector3(12, 0, 2);
+        gone.destination = new Vector3(4, 0, 4);
+        gone.SearchPath();
+        first.SearchPath();
+        first.SearchPath();     // asked twice, queued once
+        second.SearchPath();
+        Assert.Equal(3, nav.pendingSearches);
+        gone.enabled = false;   // leaves the queue without being searched
+        Assert.Equal(2, nav.pendingSearches);
+
+        host.Step();
+        Assert.Equal(1, nav.searchesLastFrame);
+        Assert.Equal(1, nav.fieldSearchesLastFrame);
+        Assert.False(first.pathPending);
+        Assert.True(second.pathPending);
+        Assert.False(gone.hasPath);
+        // The traced way still ends exactly where it was asked to.
+        AssertWalkableRoute(g, first.path);
+        Assert.Equal(first.destination, first.path.endPoint);
+
+        host.Step();
+        Assert.Equal(1, nav.searchesLastFrame);
+        Assert.Equal(0, nav.fieldSearchesLastFrame);   // no field starts near its goal: searched
+        Assert.False(second.pathPending);
+        Assert.Equal(new Vector3(12, 0, 2), second.path.endPoint);
+        host.Step();
+        Assert.Equal(0, nav.searchesLastFrame);
+
+        // Given time, a queue of many is done in one frame.
+        nav.searchMillisPerFrame = 1000;
+        var many = Enumerable.Range(0, 20).Select(i => Agent("a" + i, new Vector3(1 + i * 0.4f, 0, 5))).ToList();
+        foreach (var a in many) { a.destination = door; a.SearchPath(); }
+        host.Step();
+        Assert.Equal(20, nav.searchesLastFrame);
+        Assert.Equal(20, nav.fieldSearchesLastFrame);
+        Assert.All(many, a => Assert.Equal(door, a.path.endPoint));
+    }
+
+    [Fact]
     public void AReachedHandlerThatThrowsHoldsBackNeitherTheOthersNorTheFrame()
     {
         using var log = new LogCapture();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Campus.Engine.Navigation;
@@ -10,7 +11,9 @@ public sealed class NavigationSystem : IFrameSystem
 {
     readonly Dictionary<string, NavGraph> _graphs = new();
     readonly List<PathAgent> _agents = new();
-    readonly List<PathAgent> _searches = new();
+    // Waiting searches in the order asked; the set keeps an agent in the queue once.
+    readonly Queue<PathAgent> _searches = new();
+    readonly HashSet<PathAgent> _searching = new();
     readonly Queue<FloodField> _floodQueue = new();
     readonly List<FloodField> _fields = new();
     readonly List<PathAgent> _reached = new();
@@ -25,8 +28,10 @@ public sealed class NavigationSystem : IFrameSystem
 
     /// <summary>Flood cells expanded per frame across the queue.</summary>
     public int floodCellsPerFrame = 60000;
-    /// <summary>Path searches run per frame; the rest wait for the next frame.</summary>
-    public int searchesPerFrame = 48;
+    /// <summary>Real time per frame for queued path searches; the rest wait for the next frame (at least one runs).</summary>
+    public double searchMillisPerFrame = 1.0;
+    /// <summary>A search ends within this planar distance of a flood field's start: the field is traced instead.</summary>
+    public float fieldReach = 0.5f;
     /// <summary>Side of an avoidance bucket; neighbours are looked for in the 3 x 3 buckets around an agent.</summary>
     public float avoidanceCellSize = 2.5f;
     /// <summary>Stale flood fields (an obstacle switched) are recomputed automatically.</summary>
@@ -34,6 +39,10 @@ public sealed class NavigationSystem : IFrameSystem
 
     public IReadOnlyList<PathAgent> agents => _agents;
     public int pendingFloods => _floodQueue.Count;
+    public int pendingSearches => _searching.Count;
+    /// <summary>Searches of the last frame, and how many of them were traced from a flood field.</summary>
+    public int searchesLastFrame { get; private set; }
+    public int fieldSearchesLastFrame { get; private set; }
     /// <summary>Flood work done in the last frame, in the units of <see cref="floodCellsPerFrame"/>.</summary>
     public int floodCellsLastFrame { get; private set; }
 
@@ -123,21 +132,61 @@ public sealed class NavigationSystem : IFrameSystem
         _agents[i].systemIndex = i;
         _agents.RemoveAt(last);
         a.systemIndex = -1;
-        _searches.Remove(a);
+        // Its queue entry stays and is skipped when its turn comes.
+        _searching.Remove(a);
     }
 
     internal void RequestSearch(PathAgent a)
     {
-        if (!_searches.Contains(a)) _searches.Add(a);
+        if (_searching.Add(a)) _searches.Enqueue(a);
     }
 
     public void Update()
     {
         StepFloods();
-        int n = Math.Min(searchesPerFrame, _searches.Count);
-        for (int i = 0; i < n; i++) _searches[i].RunSearch();
-        _searches.RemoveRange(0, n);
+        RunSearches();
         MoveAgents(Time.deltaTime);
+    }
+
+    /// <summary>Queued searches, first asked first served, until this frame's time for them is used up.</summary>
+    void RunSearches()
+    {
+        int done = 0, traced = 0;
+        long start = Stopwatch.GetTimestamp();
+        long budget = (long)(searchMillisPerFrame * Stopwatch.Frequency / 1000.0);
+        while (_searches.Count > 0)
+        {
+            if (done > 0 && Stopwatch.GetTimestamp() - start >= budget) break;
+            var a = _searches.Dequeue();
+            if (!_searching.Remove(a)) continue; // unregistered while it waited
+            done++;
+            try { if (a.RunSearch()) traced++; }
+            catch (Exception ex) { Log.Error($"Path search of '{a.sceneObject.name}' failed", ex); }
+        }
+        searchesLastFrame = done;
+        fieldSearchesLastFrame = traced;
+    }
+
+    /// <summary>
+    /// A path from a point to the start of a complete flood field on this graph that starts within reach of
+    /// the goal, traced down the field: no search. False when no field serves that goal from there.
+    /// </summary>
+    public bool TryTraceField(GridGraph graph, Vector3 from, Vector3 goal, NavPath result, bool smooth = true)
+    {
+        int c = graph.CellIndex(from);
+        if (c < 0 || graph.walk[c] == 0) return false;
+        float reach2 = fieldReach * fieldReach;
+        foreach (var f in _fields)
+        {
+            if (!ReferenceEquals(f.graph, graph) || !f.isDone || f.isCancelled) continue;
+            float dx = f.origin.X - goal.X, dz = f.origin.Z - goal.Z;
+            if (dx * dx + dz * dz >= reach2) continue;
+            if (f.DistanceAt(from) == FloodField.Unreached) continue;
+            // A field from before an obstacle switched may end short of its start: then it does not serve.
+            if (f.Trace(from, result, smooth) && !result.partial) return true;
+        }
+        result.Clear();
+        return false;
     }
 
     /// <summary>One movement step of every agent (public for benchmarks).</summary>

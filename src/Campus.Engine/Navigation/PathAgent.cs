@@ -155,23 +155,30 @@ public class PathAgent : Component
         return best;
     }
 
-    internal void RunSearch()
+    /// <summary>Runs the asked search; true when a flood field toward the goal gave the path instead.</summary>
+    internal bool RunSearch()
     {
-        if (!pathPending) return;
+        if (!pathPending) return false;
         pathPending = false;
-        var graph = PathFinder.System.GetGraph(graphName);
+        var system = _system ?? PathFinder.System;
+        var graph = system.GetGraph(graphName);
         if (graph == null)
         {
             Log.Warn($"No graph named '{graphName}' for {sceneObject.name}");
-            return;
+            return false;
         }
-        if (_repairEnd is { } rejoinEnd && TryDetour(graph, rejoinEnd)) return;
+        if (_repairEnd is { } rejoinEnd && TryDetour(graph, rejoinEnd)) return false;
         var to = _repairEnd ?? destination;
-        bool found = graph.FindPath(transform.position, to, _path, smoothQuality > 0);
+        bool smooth = smoothQuality > 0;
+        // Most walks end at a door or the gate, where a field already holds the way from everywhere.
+        bool traced = graph is GridGraph grid && system.TryTraceField(grid, transform.position, to, _path, smooth);
+        bool found = traced || graph.FindPath(transform.position, to, _path, smooth);
+        if (traced) _path.vectorPath[^1] = to;
         // A repaired path still ends where it was asked to, even off the grid (a door point).
         if (_repairEnd is { } end && found && _path.Count > 0) _path.vectorPath[^1] = end;
         _repairEnd = null;
         StartPath();
+        return traced;
     }
 
     /// <summary>

@@ -90,7 +90,7 @@ public sealed class WalkerBench : Component
         var sorted = frameMs.Order().ToList();
         double Pick(double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * q))];
         return string.Create(CultureInfo.InvariantCulture,
-            $"Walkers: {walkers.Count}, {sorted.Count} frames measured: median {Pick(0.5):F3} ms, 99th percentile {Pick(0.99):F3} ms per frame; "
+            $"Walkers: {walkers.Count}, {sorted.Count} frames measured: median {Pick(0.5):F3} ms, 99th percentile {Pick(0.99):F3} ms, worst {(sorted.Count == 0 ? 0 : sorted[^1]):F3} ms per frame; "
             + $"{Visits} room visits, {offGrid} walker-frames off the walkable area, {walkers.Count(w => w.IsInView)} walkers in view at the end");
     }
 }
