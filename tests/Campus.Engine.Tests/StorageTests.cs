@@ -230,6 +230,35 @@ public class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AWriteOnTheWorkerKeepsEveryValueAndItsFailureShowsAndTheLastOneIsWrittenAtQuit()
+    {
+        var medium = new MemoryStoreMedium();
+        var s = new SaveStore(medium);
+        Assert.True(s.WriteInBackground("SaveData", "{\"gold\":1}"));
+        Assert.Equal("{\"gold\":1}", s.Read("SaveData"));   // the value is there at once
+        s.CompleteBackgroundWrites();
+        Assert.False(s.IsDirty);
+        Assert.Equal("{\"gold\":1}", new SaveStore(new MemoryStoreMedium { Main = medium.Main }).Read("SaveData"));
+
+        // A failure is taken in on the main thread: the store stays dirty and says why.
+        medium.Failure = new IOException("disk full");
+        Assert.True(s.WriteInBackground("SaveData", "{\"gold\":2}"));
+        s.CompleteBackgroundWrites();
+        Assert.Equal("disk full", s.LastWriteError);
+        Assert.True(s.IsDirty);
+        medium.Failure = null;
+        Assert.True(s.Flush());
+        Assert.Null(s.LastWriteError);
+
+        // Handed over just before the quit: written before the run ends.
+        var host = new EngineHost();
+        var (_, saves) = Storage.Install(host, _dir.Path);
+        Assert.True(saves.WriteInBackground("SaveData", "{\"gold\":3}"));
+        host.Quit();
+        Assert.Equal("{\"gold\":3}", SaveStore.OpenFile(_dir.File(Storage.SaveFileName)).Read("SaveData"));
+    }
+
+    [Fact]
     public void ChangedSettingsReachTheFileWithinASecondAndOnQuit()
     {
         var host = new EngineHost();

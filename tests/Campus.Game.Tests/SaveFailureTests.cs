@@ -5,8 +5,10 @@ namespace Campus.Game.Tests;
 /// <summary>A save that cannot reach the disk is shown to the player and retried until it does.</summary>
 public sealed class SaveFailureTests : GameTestBase
 {
-    [Fact]
-    public void AFailingSaveIsShownRetriedAndClearedOnceTheDiskTakesIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the hourly save, written on the worker
+    public void AFailingSaveIsShownRetriedAndClearedOnceTheDiskTakesIt(bool onWorker)
     {
         var medium = new MemoryStoreMedium("save");
         Storage.Install(Host, SettingsStore.InMemory(), new SaveStore(medium));
@@ -16,7 +18,13 @@ public sealed class SaveFailureTests : GameTestBase
 
         // A full disk: the write is refused, the value stays in memory.
         medium.Failure = new IOException("No space left on device");
-        Assert.False(Saves.Write("SaveData", "{\"money\":5}"));
+        if (onWorker)
+        {
+            Assert.True(Saves.WriteInBackground("SaveData", "{\"money\":5}"));   // handed over
+            Saves.Store.CompleteBackgroundWrites();
+        }
+        else Assert.False(Saves.Write("SaveData", "{\"money\":5}"));
+        Assert.True(Saves.Store.IsDirty);
         Host.Step();
         Assert.Contains("Progress cannot be saved", warning.Shown);
         Assert.Contains("No space left on device", warning.Shown);

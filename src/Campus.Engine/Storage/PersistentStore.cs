@@ -36,7 +36,19 @@ public abstract class PersistentStore
     public string? LastWriteError { get; private set; }
     /// <summary>Where ResetAfterCorruption put the damaged file.</summary>
     public string? SetAsidePath { get; private set; }
-    public bool IsDirty { get; protected set; }
+    /// <summary>Values changed since the last write that reached the file.</summary>
+    public bool IsDirty
+    {
+        get => _dirty;
+        protected set
+        {
+            if (value) _changes++;
+            _dirty = value;
+        }
+    }
+    bool _dirty;
+    // Counts the changes, so a worker's write only makes the store clean when nothing changed since its snapshot.
+    long _changes;
     /// <summary>True when a file (or its backup) was read at load: not a first run.</summary>
     public bool HeldFile { get; private set; }
 
@@ -145,6 +157,7 @@ public abstract class PersistentStore
     public bool ResetAfterCorruption()
     {
         if (!WritesBlocked) return true;
+        CompleteBackgroundWrites();
         try
         {
             string stamp = StampNow();
@@ -168,9 +181,11 @@ public abstract class PersistentStore
         return utc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Writes the values now; false (logged) when writes are held or the disk refused.</summary>
+    /// <summary>Writes the values now; false (logged) when writes are held or the disk refused.
+    /// A write still running on the worker finishes first, so the file always ends with the newest values.</summary>
     protected bool Persist()
     {
+        CompleteBackgroundWrites(dropQueued: true);
         if (WritesBlocked)
         {
             LastWriteError = "writes are held: the store file is damaged";
@@ -191,5 +206,109 @@ public abstract class PersistentStore
             Log.Error($"Store {_medium.Name} could not be written: {ex.Message}");
             return false;
         }
+    }
+
+    // ---- writes on a worker ----
+    // The values are serialised here on the main thread (the snapshot); only the file write runs on the
+    // worker. One write at a time: a snapshot taken while one is written waits, and a newer one replaces it.
+
+    readonly object _gate = new();
+    Task _writer = Task.CompletedTask;
+    byte[]? _queued;
+    long _queuedVersion;
+    readonly List<(long version, string? error)> _finished = new();
+
+    /// <summary>A snapshot is being written or waits for its turn.</summary>
+    public bool BackgroundWritePending
+    {
+        get { lock (_gate) return _queued != null || !_writer.IsCompleted; }
+    }
+
+    /// <summary>Takes the snapshot now and writes it on the worker; false (logged) when writes are held.
+    /// The outcome shows in LastWriteError and IsDirty once collected (every frame, and at quit).</summary>
+    protected bool PersistInBackground()
+    {
+        CollectBackgroundWrites();
+        if (WritesBlocked)
+        {
+            LastWriteError = "writes are held: the store file is damaged";
+            Log.Error($"Store {_medium.Name} not written: its damaged file is kept until the store is reset");
+            return false;
+        }
+        byte[] data = StoreContainer.Encode(_kind, Serialize());
+        long version = _changes;
+        lock (_gate)
+        {
+            _queued = data;
+            _queuedVersion = version;
+            if (_writer.IsCompleted) _writer = Task.Run(WriteQueued);
+        }
+        return true;
+    }
+
+    void WriteQueued()
+    {
+        while (true)
+        {
+            byte[] data;
+            long version;
+            lock (_gate)
+            {
+                if (_queued == null) return;
+                data = _queued;
+                version = _queuedVersion;
+                _queued = null;
+            }
+            string? error = null;
+            try { _medium.WriteAtomic(data); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = ex.Message; }
+            lock (_gate) _finished.Add((version, error));
+        }
+    }
+
+    /// <summary>Takes in the outcome of the worker's finished writes (main thread).</summary>
+    public void CollectBackgroundWrites()
+    {
+        lock (_gate)
+        {
+            foreach (var (version, error) in _finished)
+            {
+                if (error != null)
+                {
+                    LastWriteError = error;
+                    _dirty = true;
+                    Log.Error($"Store {_medium.Name} could not be written: {error}");
+                }
+                else
+                {
+                    LastWriteError = null;
+                    // Only the newest values make the store clean; a later change keeps it dirty.
+                    if (version == _changes) _dirty = false;
+                }
+            }
+            _finished.Clear();
+        }
+    }
+
+    /// <summary>Waits for the worker: the snapshot in hand and the one waiting are written (or, with
+    /// dropQueued, the waiting one is dropped because a newer write follows at once), then their outcome
+    /// is collected.</summary>
+    public void CompleteBackgroundWrites(bool dropQueued = false)
+    {
+        Task writer;
+        lock (_gate)
+        {
+            if (dropQueued) _queued = null;
+            writer = _writer;
+        }
+        writer.Wait();
+        // A snapshot queued just as the worker ended is written here.
+        lock (_gate)
+        {
+            if (_queued != null && _writer.IsCompleted) _writer = Task.Run(WriteQueued);
+            writer = _writer;
+        }
+        writer.Wait();
+        CollectBackgroundWrites();
     }
 }

@@ -36,6 +36,17 @@ public sealed class SaveStore : PersistentStore
         return Persist();
     }
 
+    /// <summary>Stores the text under the key and writes the file on the worker (the hourly save): the
+    /// snapshot is taken now, the disk work does not hold up the frame. False (logged) when writes are held.</summary>
+    public bool WriteInBackground(string key, string json)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(json);
+        _values[key] = json;
+        IsDirty = true;
+        return PersistInBackground();
+    }
+
     public bool Delete(string key)
     {
         if (!_values.Remove(key)) return true;
@@ -47,6 +58,7 @@ public sealed class SaveStore : PersistentStore
     /// ones; null when there is no sound backup.</summary>
     public IReadOnlyDictionary<string, string>? ReadBackupValues()
     {
+        CompleteBackgroundWrites();
         string? payload = ReadBackupPayload();
         if (payload == null) return null;
         try { return ParseValues(payload); }

@@ -86,6 +86,7 @@ internal sealed class SettingsFlushSystem(EngineHost host) : IFrameSystem
     {
         double now = host.Time.RealTimeSinceStart;
         var saves = host.GetService<SaveStore>();
+        saves?.CollectBackgroundWrites();
         if (saves != null && saves.IsDirty && !saves.WritesBlocked && saves.LastWriteError != null
             && now - _lastSaveRetry >= SaveRetryInterval)
         {
@@ -104,6 +105,8 @@ internal sealed class SettingsFlushSystem(EngineHost host) : IFrameSystem
         var s = host.GetService<SettingsStore>();
         if (s != null && s.IsDirty && !s.WritesBlocked) s.Save();
         var saves = host.GetService<SaveStore>();
+        // The last snapshot reaches the file before the run ends; a failure then shows in LastWriteError.
+        saves?.CompleteBackgroundWrites();
         if (saves != null && saves.IsDirty && !saves.WritesBlocked) saves.Flush();
     }
 }
@@ -131,5 +134,6 @@ public static class Saves
     public static bool Has(string key) => Store.Has(key);
     public static string? Read(string key) => Store.Read(key);
     public static bool Write(string key, string json) => Store.Write(key, json);
+    public static bool WriteInBackground(string key, string json) => Store.WriteInBackground(key, json);
     public static bool Delete(string key) => Store.Delete(key);
 }

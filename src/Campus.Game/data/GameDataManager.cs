@@ -173,7 +173,9 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
     }
 
     /// <summary>Writes the whole state under "SaveData". Refused while an unreadable save is kept.</summary>
-    public bool SaveGame()
+    /// <param name="onWorker">The snapshot is taken now and the file written on the worker (the hourly
+    /// save): true then means it was handed over, and a failure shows later in the store's LastWriteError.</param>
+    public bool SaveGame(bool onWorker = false)
     {
         if (IsSaveLocked)
         {
@@ -182,7 +184,8 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         }
         try
         {
-            return SaveStorage.SetString(SAVE_KEY, SaveDataJson.Serialize(_data));
+            string text = SaveDataJson.Serialize(_data);
+            return onWorker ? Saves.WriteInBackground(SAVE_KEY, text) : SaveStorage.SetString(SAVE_KEY, text);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException
                                        or NotSupportedException or ArgumentException)

@@ -401,7 +401,7 @@ public partial class TimeManager : MonoSingleton<TimeManager>
         // and loses at most an hour of online time.
         StampOfflineTime();
         StoreOnlineTime();
-        GameDataManager.instance.SaveGame();
+        GameDataManager.instance.SaveGame(onWorker: true);
     }
 
     /// <summary>The debug panel's hour jump: no save and no other step of the chain.</summary>
