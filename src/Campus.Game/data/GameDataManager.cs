@@ -67,8 +67,38 @@ public partial class GameDataManager : SingletonBase<GameDataManager>
         MigrateLegacyTimeStamp();
         WorkManager.Init();
         ParseCurMap();
+        WarmUpSaving();
         _template = null;
         _isInit = true;
+    }
+
+    /// <summary>The first save of a run builds the serialiser's code and tables (some 30 ms): done on a worker
+    /// while the map loads, on a sample of its own holding one of each record.</summary>
+    static void WarmUpSaving()
+    {
+        Task.Run(() =>
+        {
+            try
+            {
+                var map = new MapData();
+                var building = new BuildingData();
+                var room = new RoomData();
+                room.items.Add(new ItemData());
+                building.rooms.Add(room);
+                map.buildings.Add(building);
+                map.students.Add(new StudentData { property = { 1f } });
+                map.tasks.Add(new TaskData());
+                map.rubbishPointsDic["warm-up"] = new List<RubbishData> { new() };
+                var sample = new SaveData();
+                sample.maps.Add(map);
+                sample.anBaos.Add(new AnBaoData());
+                sample.anBaoEvents.Add(new AnBaoEventData());
+                sample.freeCountdown.Add(new FreeCoinData());
+                sample.BuilderData[1] = new BuilderData();
+                StoreContainer.Encode(SaveStore.Kind, SaveDataJson.Serialize(sample));
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException) { Log.Warn("Warming up the save failed: " + ex.Message); }
+        });
     }
 
     SaveData? LoadTemplate()
