@@ -236,6 +236,10 @@ public class StudentTests : CampusTestBase
         var canteen = _gm.GetRoom(BuildingID.Canteen, 0, 0)!;
         Assert.Equal([canteen], s.RoomCandidates(RoomType.ShiTang));
         Assert.Same(canteen, Student.ChooseRoom(s.RoomCandidates(RoomType.ShiTang)));
+
+        // A type with no room the student may use is passed over, so the next entry is tried.
+        Assert.False(s.changeRoomTarget(RoomType.ShuiFang, null));
+        Assert.True(s.changeRoomTarget(RoomType.JiaoShi, null));   // the visit winds down, then heads for the classroom
     }
 
     [Fact]

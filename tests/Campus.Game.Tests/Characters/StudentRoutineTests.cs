@@ -36,9 +36,15 @@ public class StudentRoutineTests : ShellTestBase
         Start();
         double money = GameDataManager.instance.GetMoney();
         var fees = new List<float>();
+        var shownAtDesk = new List<float>();
         using var _ = new Releaser(EventManager.OnShowEarnUI.Subscribe((v, k) => { if (k == "text_7") fees.Add(v); }));
+        using var __ = new Releaser(EventManager.OnShowObjUI.Subscribe((node, p) =>
+        {
+            if (p is MoneyNumParameter m && node.GetComponent<Student>() is { TargetRoomId: RoomID.RegisterRoom }) shownAtDesk.Add(m._value);
+        }));
         Assert.True(Host.RunUntil(() => Students.Count(s => s.IsRegistered) == 2, 60 * 120), "two students did not register");
         Assert.Equal([Config.STUDENT_RUXUE_MONEY, Config.STUDENT_RUXUE_MONEY], fees);
+        Assert.Equal(fees, shownAtDesk);   // the number over the desk is the fee the registration paid
         // the registrar is at the desk and the beds of the template are taken, one each
         Assert.Contains(_gm.RoleDic[RoleID.DengJiYuan], r => r.IsInPosition);
         Assert.Equal([BedPoint(_gm, 0, 0, 0), BedPoint(_gm, 0, 0, 1)], Students.Where(s => s.IsRegistered).Select(s => s.RegisterPointUid).Order());
