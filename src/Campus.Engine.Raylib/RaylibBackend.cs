@@ -17,9 +17,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Puts text on the system clipboard of the open window.</summary>
     public static void SetClipboardText(string text) => RL.SetClipboardText(text);
 
-    // Toward the light: from above, a little to the right and in front, so tops are lightest,
-    // fronts a bit darker and sides darker still.
-    static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
+    // Toward the light: high above, a little to the right and in front, so floors and roofs are lightest,
+    // the wall faces the camera sees clearly darker, and the sides between the two.
+    static readonly Vector3 LightDir = Vector3.Normalize(new Vector3(0.35f, 1f, -0.3f));
     static readonly float TopLight = Vector3.Dot(Vector3.UnitY, LightDir);
 
     readonly EngineHost _host;

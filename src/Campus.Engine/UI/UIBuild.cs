@@ -173,9 +173,14 @@ public static class UIBuild
     /// <summary>A red point badge "redPoint" at the parent's top-right corner.</summary>
     public static UIImage RedPoint(Transform parent, float diameter = 30f)
     {
-        var dot = Image(parent, "redPoint", RedPointColor, new Vector2(diameter, diameter), diameter * 0.5f);
-        dot.rectTransform.Place(new Vector2(1, 1), new Vector2(diameter, diameter), new Vector2(-diameter * 0.2f, -diameter * 0.2f), new Vector2(0.5f, 0.5f));
+        // A white rim around the red dot keeps it apart from a red or orange tile under it.
+        float rim = MathF.Max(2f, diameter * 0.12f), outer = diameter + rim * 2f;
+        var ring = Image(parent, "redPoint", Color.White, new Vector2(outer, outer), outer * 0.5f);
+        ring.rectTransform.Place(new Vector2(1, 1), new Vector2(outer, outer), new Vector2(-diameter * 0.2f, -diameter * 0.2f), new Vector2(0.5f, 0.5f));
+        ring.raycastTarget = false;
+        var dot = Image(ring.transform, "Dot", RedPointColor, new Vector2(diameter, diameter), diameter * 0.5f);
+        dot.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(diameter, diameter), Vector2.Zero, new Vector2(0.5f, 0.5f));
         dot.raycastTarget = false;
-        return dot;
+        return ring;
     }
 }
