@@ -278,6 +278,9 @@ public class RE_StudentRoutine : RoleEvent
 
     protected uint getItemPointUid(ItemID itemId) => getItemPointUidByRow(RowOf((int)itemId));
 
+    /// <summary>The free point this visit would take for an item of its script, or 0.</summary>
+    public uint PointFor(ItemID itemId) => getItemPointUid(itemId);
+
     protected uint getItemPointUidByUid(uint itemUid)
     {
         var item = GameManager.GetInstance()?.GetItem(itemUid);

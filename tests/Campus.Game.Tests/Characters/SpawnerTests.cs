@@ -135,3 +135,38 @@ public class SpawnerTests : CampusTestBase
         Assert.Empty(s.LimitDic);
     }
 }
+
+/// <summary>A room script with faults that the content check would reject: the visit still ends.</summary>
+public class FaultyScriptTests : CampusTestBase
+{
+    [Fact]
+    public void A_fallback_chain_that_comes_back_to_a_tried_item_ends_in_the_way_out_and_a_bad_get_type_finds_no_point()
+    {
+        var old = ConfigText.Reader;
+        try
+        {
+            // Canteen: the counter falls back to the table and the table back to the counter; the basin has no valid get type.
+            string canteen = "{\"roomId\":6,\"roomGetType\":0,\"isHaveIdle\":false,\"startTargetItemIds\":[1033],\"events\":["
+                + "{\"targetItemId\":1033,\"useCount\":1,\"itemGetType\":1,\"successTarget\":5,\"failedTarget\":1031,\"conditionType\":4,\"headUIType\":1,\"addValueType\":2},"
+                + "{\"targetItemId\":1031,\"useCount\":1,\"itemGetType\":1,\"successTarget\":1064,\"failedTarget\":1033,\"conditionType\":1,\"headUIType\":2,\"addValueType\":4},"
+                + "{\"targetItemId\":1064,\"useCount\":1,\"itemGetType\":0,\"successTarget\":5,\"failedTarget\":5,\"conditionType\":1,\"headUIType\":1,\"addValueType\":2}]}";
+            ConfigText.Reader = path => path == "Config/eventConfig" ? "[" + canteen + "]" : old(path);
+            var gm = LoadMap1();
+            var room = gm.GetRoom(BuildingID.Canteen, 0, 0)!;
+            foreach (var item in room.items)
+                foreach (var p in item.points) p.isUsing = true;   // nothing free anywhere in the canteen
+            var s = new SceneObject("XueSheng").AddComponent<Student>();
+            s.RoleId = RoleID.XueSheng;
+            s.IsInSchool = s.IsInRoom = true;
+            s.SetRoomTarget(RoomID.CanteenRoom);
+            var visit = new RE.RE_StudentRoutine(s);
+            visit.OnEnter();
+            Assert.Equal(RE.RE_StudentRoutine.MetaEventName.OutRoom, visit._curMENameEnum);
+            Assert.False(LoggedContains("无效的 itemGetType"));
+            foreach (var p in room.items.First(i => i.id == ItemID.XiShouChi_ST).points) p.isUsing = false;
+            Assert.Equal(0u, visit.PointFor(ItemID.XiShouChi_ST));
+            Assert.True(LoggedContains("无效的 itemGetType:0"));
+        }
+        finally { ConfigText.Reader = old; }
+    }
+}
