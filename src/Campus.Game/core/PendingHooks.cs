@@ -60,6 +60,20 @@ public static class PendingHooks
     /// <summary>Asks the store for the purchases of earlier installs; they come back as native messages.</summary>
     public static Action? PurchaseRestore;
 
+    /// <summary>A tap on the good or bad news panel opens the special event's dialog.</summary>
+    public static Action? ShowSEDialog;
+
+    /// <summary>The trial offer's countdown ran out: the trial state records the time-out.</summary>
+    public static Action? TiYanTimeOut;
+
+    public static readonly Hook ShowSEDialogStep = new("PendingHooks.ShowSEDialog", "SpecialEventDialog",
+        "opening a special event's dialog from its news panel",
+        static () => ShowSEDialog != null);
+
+    public static readonly Hook TiYanTimeOutStep = new("PendingHooks.TiYanTimeOut", "TiYanOffer",
+        "recording that the trial offer timed out",
+        static () => TiYanTimeOut != null);
+
     public static readonly Hook PurchaseRestoreStep = new("PendingHooks.PurchaseRestore", "StoreLedger",
         "restoring earlier store purchases from the settings popup",
         static () => PurchaseRestore != null);
@@ -77,7 +91,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep, PurchaseRestoreStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep, PurchaseRestoreStep, ShowSEDialogStep, TiYanTimeOutStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

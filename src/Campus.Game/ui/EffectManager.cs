@@ -90,6 +90,13 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
                 spread = 60f, gravity = new Vector3(0, -4f, 0), startSize = 0.25f, endSize = 0.1f,
                 colors = [Color.FromHex("#FFFFFF"), Color.FromHex("#FFB347")],
             });
+        foreach (var (n, colors) in (ValueTuple<string, Color[]>[])[(CoinToCounter, gold), (GemToCounter, gem)])
+            Add(new ParticleTemplate(n)
+            {
+                space = ParticleSpace.Screen, duration = 0.1f, startLifetime = 0.9f, burstCount = 3, maxParticles = 3,
+                minSpeed = 60f, maxSpeed = 140f, spread = 60f, gravity = Vector3.Zero, startSize = 30f, endSize = 24f,
+                shape = ShapeKind.Cylinder, colors = colors, flightStart = 0.2f, fadeOut = false, returnTime = 1f,
+            });
         // Rewards burst in the middle of the screen and fly to their counter; they land as they arrive.
         foreach (var (n, colors) in (ValueTuple<ParticleName, Color[]>[])[(ParticleName.UIMoney, gold), (ParticleName.UIDiamond, gem), (ParticleName.UICard, [Color.FromHex("#B45FD0"), Color.FromHex("#F3D1FF")])])
             Add(new ParticleTemplate(n.ToString())
@@ -100,6 +107,9 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
                 landingDelay = 1.0f, returnTime = 0.15f, useUnscaledTime = true,
             });
     }
+
+    /// <summary>The coins and gems of a world income that fly on to their counter (a look only: the income lands with the world effect).</summary>
+    public const string CoinToCounter = "CoinToCounter", GemToCounter = "GemToCounter";
 
     /// <summary>
     /// Plays an effect. Its landing action runs exactly once: when it lands, at once when the effect has no
@@ -118,6 +128,13 @@ public sealed class EffectManager : MonoSingleton<EffectManager>
             return;
         }
         effects.PlayAt(key, position, direction, scale, delayAction);
+        if (name is ParticleName.ObjectMoney or ParticleName.ObjectDiamond)
+        {
+            var rw = RenderWorld.Current;
+            var to = name == ParticleName.ObjectMoney ? MoneyCounter : DiamondCounter;
+            effects.PlayWorldToScreen(name == ParticleName.ObjectMoney ? CoinToCounter : GemToCounter, position,
+                new Vector2(rw.ScreenWidth * to.X, rw.ScreenHeight * (1f - to.Y)));
+        }
     }
 
     /// <summary>Runs every landing action still waiting (before a save on a map change).</summary>

@@ -7,7 +7,7 @@ using Campus.Engine.UI;
 /// bar across the top, feature buttons down both sides, counts at the bottom left. The UI root template the
 /// map controller instantiates holds the HUD "Main" and the top bar "Monney" in its view layer.
 /// </summary>
-public static class MainScreen
+public static partial class MainScreen
 {
     public const string MasterCanvasTemplate = "Prefabs/UI/MasterCanvas";
 
@@ -145,6 +145,8 @@ public static class MainScreen
         leave.GetComponent<UIRect>()!.Place(new Vector2(1, 0), new Vector2(300, 96), new Vector2(-24, 24));
         hud.TiYanTiaoguo = leave;
         hud.leaveTrialText = leave.transform.Find("Text")!.sceneObject.GetComponent<UIText>();
+
+        BuildPanels(hud, t);
 
         hud.HideAll.AddRange([rightTop.sceneObject, rightBottom.sceneObject, left.sceneObject, counts.sceneObject]);
         root.sceneObject.SetActive(true);
@@ -303,6 +305,8 @@ public sealed class HudStack : Component
 {
     public bool vertical;
     public float step = 152f;
+    /// <summary>Lined up from the left edge (down from the top left, or rightwards) instead of the centre or the right.</summary>
+    public bool fromLeft;
 
     protected override void LateUpdate()
     {
@@ -314,7 +318,9 @@ public sealed class HudStack : Component
             if (!so.activeSelf) continue;
             var r = so.GetComponent<UIRect>();
             if (r == null) continue;
-            if (vertical) r.Place(new Vector2(0.5f, 1f), r.sizeDelta, new Vector2(0, -n * step), new Vector2(0.5f, 1f));
+            if (fromLeft && vertical) r.Place(new Vector2(0f, 1f), r.sizeDelta, new Vector2(0, -n * step), new Vector2(0f, 1f));
+            else if (fromLeft) r.Place(new Vector2(0f, 0.5f), r.sizeDelta, new Vector2(n * step, 0), new Vector2(0f, 0.5f));
+            else if (vertical) r.Place(new Vector2(0.5f, 1f), r.sizeDelta, new Vector2(0, -n * step), new Vector2(0.5f, 1f));
             else r.Place(new Vector2(1f, 0f), r.sizeDelta, new Vector2(-n * (step + 10f), 0), new Vector2(1f, 0f));
             n++;
         }

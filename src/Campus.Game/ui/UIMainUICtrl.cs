@@ -8,7 +8,7 @@ using Core.Data;
 /// The main screen's HUD: the buttons that open every feature popup, the red points that show where something
 /// can be done, the student and graduate counts, the gift button, and switching the HUD off on the trial map.
 /// </summary>
-public sealed class UIMainUICtrl : UIViewCtrlBase
+public sealed partial class UIMainUICtrl : UIViewCtrlBase
 {
     /// <summary>The notices at the left of the main screen.</summary>
     public enum LeftUIName
@@ -85,6 +85,7 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         if (AnBaoBtn != null) AnBaoBtn.SetActive(false);
         if (DoubleIncomeTime != null) DoubleIncomeTime.sceneObject.SetActive(false);
         FitScreen();
+        SetupPanels();
         StartRoutine(ShowFreeRedPoint());
         StartRoutine(UpDateAnBao());
     }
@@ -125,6 +126,7 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
 
     protected override void Start()
     {
+        StartPanels();
         EventManager.OnRefreshTaskUI.BroadCastEvent();
         EventManager.OnShowBuildingRedPoint.BroadCastEvent();
         UpdateLeftGiftBtns();
@@ -251,7 +253,12 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
 
     void ShowTeQuanRedPoint(bool show) => TeQuanPoint?.SetActive(show);
 
-    void OnAdsArrive(AdsBehaviourTypeEnum type) => SetAdsBtnStatus(AdsManager.GetAdsBtnIndex(type), true);
+    void OnAdsArrive(AdsBehaviourTypeEnum type)
+    {
+        int index = AdsManager.GetAdsBtnIndex(type);
+        SetAdsBtnStatus(index, true);
+        ReportAdButton(index);
+    }
 
     void OnAdsClose(AdsBehaviourTypeEnum type) => SetAdsBtnStatus(AdsManager.GetAdsBtnIndex(type), false);
 
@@ -260,7 +267,13 @@ public sealed class UIMainUICtrl : UIViewCtrlBase
         if (adsBtnContent != null && index < adsBtnContent.transform.childCount) adsBtnContent.transform.GetChild(index).sceneObject.SetActive(show);
     }
 
-    void OnShowNightToDay(bool isShow) => NightToDayImg?.SetActive(isShow);
+    void OnShowNightToDay(bool isShow)
+    {
+        if (NightToDayImg == null) return;
+        if (isShow && NightToDayImg.activeSelf) return;
+        if (isShow) AdReport.Send(Config.Event.star_game_button_show, "功能_XXXX", "功能_跳过黑夜");
+        NightToDayImg.SetActive(isShow);
+    }
 
     void OnUpdateDoubleTime(string str)
     {

@@ -12,7 +12,8 @@ public sealed class EffectManagerTests : ClockTestBase
         int credited = 0;
         fx.PlayParticle(EffectManager.ParticleName.ObjectMoney, Vector3.Zero, Vector3.Zero, Vector3.Zero, () => credited++);
         fx.PlayParticle(EffectManager.ParticleName.ObjectMoney, Vector3.One, Vector3.Zero, Vector3.Zero, () => credited += 10);
-        Assert.Equal(2, ParticleEffects.Current.createdCount);
+        int made = ParticleEffects.Current.createdCount;
+        Assert.Equal(2, SceneObject.FindObjectsOfType<ParticleEffect>().Count(e => e.template.name == "ObjectMoney"));
         Host.RunFor(0.15);
         Assert.Equal(0, credited);
         Host.RunFor(0.1);
@@ -22,7 +23,7 @@ public sealed class EffectManagerTests : ClockTestBase
         Assert.Equal(11, credited);
         // Back in the pool: played again without making a new object.
         fx.PlayParticle(EffectManager.ParticleName.ObjectMoney, Vector3.Zero, Vector3.Zero, Vector3.Zero, null);
-        Assert.Equal(2, ParticleEffects.Current.createdCount);
+        Assert.Equal(made, ParticleEffects.Current.createdCount);
     }
 
     [Fact]
