@@ -16,15 +16,6 @@ public static partial class MainScreen
 
     static void BuildPanels(UIMainUICtrl hud, Transform t)
     {
-        // The clock, right of the counters in the top band, with what is open now beneath it.
-        var clock = UIBuild.Image(t, "Clock", new Color(0.08f, 0.1f, 0.2f, 0.92f), new Vector2(230, 76), 38f);
-        clock.rectTransform.Place(new Vector2(0, 1), new Vector2(230, 76), new Vector2(1040, -18), new Vector2(0, 1));
-        clock.raycastTarget = false;
-        var clockIcon = UIBuild.Icon(clock.transform, "Icon", "Image/Icon/clock", new Vector2(52, 52));
-        clockIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0), new Vector2(0, 0.5f));
-        hud.TimeText = UIBuild.Text(clock.transform, "TimeText", "", 46f, Color.White, new Vector2(150, 70), UITextAnchor.MiddleLeft);
-        hud.TimeText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 70), new Vector2(76, 0), new Vector2(0, 0.5f));
-        hud.TimeText.outlineWidth = 2f;
         var work = UIBuild.Rect(t, "WorkIcon", new Vector2(600, 54));
         work.Place(new Vector2(0, 1), new Vector2(600, 54), new Vector2(1040, -124), new Vector2(0, 1));
         work.sceneObject.AddComponent<HudStack>().vertical = false;
@@ -72,6 +63,19 @@ public static partial class MainScreen
         events.sceneObject.GetComponent<HudStack>()!.fromLeft = true;
 
         hud.EarnPrefab = EarnBar;
+    }
+
+    /// <summary>The clock sits in the top bar, right of the counters; what is open now shows beneath the bar.</summary>
+    public static void BuildClock(UIMainUICtrl hud, Transform bar)
+    {
+        var clock = UIBuild.Image(bar, "Clock", new Color(0.08f, 0.1f, 0.2f, 0.92f), new Vector2(230, 76), 38f);
+        clock.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(230, 76), new Vector2(1040, 0), new Vector2(0, 0.5f));
+        clock.raycastTarget = false;
+        var clockIcon = UIBuild.Icon(clock.transform, "Icon", "Image/Icon/clock", new Vector2(52, 52));
+        clockIcon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0), new Vector2(0, 0.5f));
+        hud.TimeText = UIBuild.Text(clock.transform, "TimeText", "", 46f, Color.White, new Vector2(150, 70), UITextAnchor.MiddleLeft);
+        hud.TimeText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 70), new Vector2(76, 0), new Vector2(0, 0.5f));
+        hud.TimeText.outlineWidth = 2f;
     }
 
     static string TextOfKey(string key) => Core.Data.TextManager.instance.GetString(key);

@@ -58,8 +58,9 @@ public static partial class MainScreen
         objects.sceneObject.AddComponent<ObjectUIPanel>();
         var views = UIBuild.Stretch(canvas.transform, UIViewManager.ViewLayerName);
         views.blocksRaycasts = true;
-        BuildHud(views.transform);
-        BuildTopBar(views.transform);
+        var hud = BuildHud(views.transform);
+        var top = BuildTopBar(views.transform);
+        BuildClock(hud, top.transform.Find("Bar")!);
         return canvas.sceneObject;
     }
 
