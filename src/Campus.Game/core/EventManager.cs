@@ -82,8 +82,8 @@ public static class EventManager
     public static readonly FEvent<float, string> OnShowEarnUI = new();
     /// <summary>hire a worker of a role kind for a building index</summary>
     public static readonly FEvent<RoleID, int> OnGuYong = new();
-    /// <summary>dismiss a worker</summary>
-    public static readonly FEvent<int[], int> OnJieGu = new();
+    /// <summary>dismiss a worker of a role kind from the buildings of the ids (building index, -1 = choose)</summary>
+    public static readonly FEvent<int[], int, RoleID> OnJieGu = new();
     /// <summary>the hourly cost exceeds the money</summary>
     public static readonly FEvent OnJieGuCostHighest = new();
     /// <summary>an in-world ad offer arrived</summary>

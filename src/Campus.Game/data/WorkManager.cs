@@ -59,22 +59,32 @@ public static class WorkManager
         }
     }
 
+    /// <summary>Hired posts of a record: the role's use points on its bought target items in built rooms, as the hiring popup counts them.</summary>
     static int PostsInRecord(BuildingData b, RoleConfig cfg)
     {
+        var items = GameConfigManager.instance.ItemConfig;
         int n = 0;
         foreach (var room in b.rooms)
         {
             if (room.isBuilt == 0) continue;
             foreach (var item in room.items)
-                if (item.Lv != 0 && Array.IndexOf(cfg.targetItemIds, item.id) >= 0) n++;
+            {
+                if (item.Lv == 0 || Array.IndexOf(cfg.targetItemIds, item.id) < 0 || !items.TryGetValue(item.id, out var ic)) continue;
+                foreach (var p in ic.points) if (p.RoleId == cfg.id) n++;
+            }
         }
         return n;
     }
 
-    static bool IsRecruited(int roleId)
-        => GameConfigManager.instance.RoleConfig.TryGetValue((RoleID)roleId, out var c) && c.isNeedZhaoMu;
+    static int Count(BuildingData b, int roleId)
+    {
+        int n = 0;
+        foreach (int w in b.workers) if (w == roleId) n++;
+        return n;
+    }
 
-    /// <summary>Hires one of the role into a building (-1: the first built one with a free post, else the first).</summary>
+    /// <summary>Hires one of the role into a building (-1: the first built one with a free post). Without a
+    /// free post nothing is charged or stored, so a paid hire always has a place to work.</summary>
     public static void OnGuYong(RoleID roleID, int bIdx)
     {
         if (!GameConfigManager.instance.RoleConfig.TryGetValue(roleID, out var cfg)) return;
@@ -85,13 +95,7 @@ public static class WorkManager
         if (bIdx == -1)
         {
             foreach (var b in records)
-            {
-                if (b.isBuilt != 1) continue;
-                int have = 0;
-                foreach (int w in b.workers) if (w == (int)roleID) have++;
-                if (have < PostsInRecord(b, cfg)) { chosen = b; break; }
-            }
-            chosen ??= records[0];
+                if (b.isBuilt == 1 && Count(b, (int)roleID) < PostsInRecord(b, cfg)) { chosen = b; break; }
         }
         else if (bIdx >= 0 && bIdx < records.Count) chosen = records[bIdx];
         if (chosen == null) return;
@@ -103,8 +107,8 @@ public static class WorkManager
         EventManager.OnCheckLackWorker.BroadCastEvent();
     }
 
-    /// <summary>Dismisses the last recruited entry of a building (-1: the one with the most recruited entries).</summary>
-    public static void OnJieGu(int[] bids, int bIdx)
+    /// <summary>Dismisses one of the role from a building (-1: the built one holding most of that role).</summary>
+    public static void OnJieGu(int[] bids, int bIdx, RoleID roleId)
     {
         var records = GameDataManager.instance.GetBuildingsData(bids);
         if (records.Count == 0) return;
@@ -112,34 +116,24 @@ public static class WorkManager
         if (bIdx == -1)
         {
             chosen = records[0];
-            int best = Recruited(chosen);
+            int best = Count(chosen, (int)roleId);
             for (int i = 1; i < records.Count; i++)
             {
                 if (records[i].isBuilt != 1) continue;
-                int n = Recruited(records[i]);
+                int n = Count(records[i], (int)roleId);
                 if (n > best) { best = n; chosen = records[i]; }
             }
         }
         else if (bIdx >= 0 && bIdx < records.Count) chosen = records[bIdx];
-        if (chosen == null || chosen.workers.Count == 0) return;
-        int roleId = -1;
-        for (int i = chosen.workers.Count - 1; i >= 0; i--)
-            if (IsRecruited(chosen.workers[i])) { roleId = chosen.workers[i]; break; }
-        if (roleId < 0) return;
+        if (chosen == null || Count(chosen, (int)roleId) == 0) return;
+        if (!GameConfigManager.instance.RoleConfig.TryGetValue(roleId, out var cfg) || !cfg.isNeedZhaoMu) return;
         var gm = GameManager.GetInstance();
-        if (gm != null && gm.RoleDic.TryGetValue((RoleID)roleId, out var live))
+        if (gm != null && gm.RoleDic.TryGetValue(roleId, out var live))
             for (int i = live.Count - 1; i >= 0; i--)
                 if (live[i] is Worker w && w.Dismissal()) break;
-        chosen.workers.Remove(roleId);
+        chosen.workers.Remove((int)roleId);
         EventManager.OnEarnChanged.BroadCastEvent();
         EventManager.OnCheckLackWorker.BroadCastEvent();
-    }
-
-    static int Recruited(BuildingData b)
-    {
-        int n = 0;
-        foreach (int w in b.workers) if (IsRecruited(w)) n++;
-        return n;
     }
 
     /// <summary>When the money runs out: dismisses one of the best-paid recruited kind that has characters on the map.</summary>
@@ -152,6 +146,6 @@ public static class WorkManager
             if (!cfg.isNeedZhaoMu || gm == null || !gm.RoleDic.ContainsKey(id)) continue;
             if (kept == null || cfg.hourCost > kept.hourCost) kept = cfg;
         }
-        if (kept != null) OnJieGu(kept.targetBuildIds, -1);
+        if (kept != null) OnJieGu(kept.targetBuildIds, -1, (RoleID)kept.id);
     }
 }

@@ -93,9 +93,9 @@ public class SpawnerTests : CampusTestBase
         EventManager.OnGuYong.BroadCastEvent(RoleID.ChuShi, -1);
         Assert.Equal([(int)RoleID.DaFan, (int)RoleID.ChuShi], data.GetBuildingData((int)BuildingID.Canteen, 0).workers);
         Assert.Equal(850, data.GetMoney());
-        EventManager.OnJieGu.BroadCastEvent([(int)BuildingID.Canteen], -1);
+        EventManager.OnJieGu.BroadCastEvent([(int)BuildingID.Canteen], -1, RoleID.ChuShi);
         Assert.Equal([(int)RoleID.DaFan], data.GetBuildingData((int)BuildingID.Canteen, 0).workers);
-        EventManager.OnJieGu.BroadCastEvent([(int)BuildingID.Canteen], -1);   // only a free entry left: nothing
+        EventManager.OnJieGu.BroadCastEvent([(int)BuildingID.Canteen], -1, RoleID.DaFan);   // a free kind is never dismissed
         Assert.Equal([(int)RoleID.DaFan], data.GetBuildingData((int)BuildingID.Canteen, 0).workers);
     }
 
