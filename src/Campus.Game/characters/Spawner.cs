@@ -377,7 +377,10 @@ public static class RoleTemplates
         foreach (var (id, body, lookOf) in staff)
         {
             var look = RoleLooks.Of(lookOf, body);
-            Add(store, $"{id}_{body}", () => BuildPerson<Worker>($"{id}_{body}", look));
+            string name = $"{id}_{body}";
+            // Teachers take their classes themselves; every other kind is a plain worker.
+            if (id == RoleID.LaoShi) Add(store, name, () => BuildPerson<Teacher>(name, look));
+            else Add(store, name, () => BuildPerson<Worker>(name, look));
         }
     }
 

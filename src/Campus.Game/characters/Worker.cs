@@ -14,7 +14,7 @@ public class Worker : Role
     public bool IsWorking;
     /// <summary>Serves the characters who come to its item (a cashier), rather than working alone (a cook).</summary>
     public bool IsToStudentWork;
-    RE_GoToWork _goToWork = null!;
+    protected RE_GoToWork _goToWork = null!;
     bool _isComputeSpeed;
 
     const float WalkSpeed = 10f;
