@@ -12,6 +12,7 @@ public partial class Student
 
     public RE_StudentRoutine Routine => (RE_StudentRoutine)_reDic[REName.Routine];
     public RE_StudentSpecial Special => (RE_StudentSpecial)_reDic[REName.Special];
+    public RE_Leave Leave => (RE_Leave)_reDic[REName.Leave];
 
     /// <summary>The walking speed of a student (cards may raise it).</summary>
     static float WalkSpeed => CardSystem.SpeedFactor * 10f;
@@ -27,6 +28,7 @@ public partial class Student
         }
         _reDic[REName.Routine] = new RE_StudentRoutine(this);
         _reDic[REName.Special] = new RE_StudentSpecial(this);
+        _reDic[REName.Leave] = new RE_Leave(this);
         m_CurrentRE = _reDic[REName.Routine];
         RoleId = RoleID.XueSheng;
     }
@@ -177,21 +179,15 @@ public partial class Student
 
     bool _leaving;
 
-    /// <summary>Hands the student over to leaving the school: the graduation line when that routine is there,
-    /// else straight out through the school exit.</summary>
+    /// <summary>Hands the student over to leaving the school: a graduate through its place in the graduation formation.</summary>
     void LeaveSchool(bool isGraduation, int graduationIdx)
     {
         _leaving = true;
-        if (PendingHooks.StudentLeave != null) { PendingHooks.StudentLeave(this, isGraduation, graduationIdx); return; }
-        PendingHooks.StudentLeaveStep.Skipped();
-        var routine = (RE_StudentRoutine)_reDic[REName.Routine];
-        if (ReferenceEquals(m_CurrentRE, routine) && !routine.isCompleted) routine.GoHome();
-        else
-        {
-            m_CurrentRE = routine;
-            routine.StartEvent(null);
-            routine.GoHome();
-        }
+        var leave = Leave;
+        leave.IsGraduation = isGraduation;
+        leave.GraduationIdx = graduationIdx;
+        if (m_CurrentRE == null) SetRoleEvent(leave);
+        else TransitionToEvent(leave);
     }
 
     // ---- special events ----

@@ -43,15 +43,8 @@ public static class PendingHooks
     /// <summary>Whether a level-up drawer is there to open on a tapped room (and to raise its closing event).</summary>
     public static Func<bool>? LevelUpDrawerReady;
 
-    /// <summary>A student that graduated or dropped out leaves through the graduation line (isGraduation, its place in the line).</summary>
-    public static Action<Student, bool, int>? StudentLeave;
-
     /// <summary>A customer arrives, on foot or by car (the spawner's customer clock decided it is time).</summary>
     public static Action<Spawner>? CustomerArrival;
-
-    public static readonly Hook StudentLeaveStep = new("PendingHooks.StudentLeave", "RE_Leave",
-        "the graduation line, its photo and fireworks (students walk straight out instead)",
-        static () => StudentLeave != null);
 
     public static readonly Hook CustomerArrivalStep = new("PendingHooks.CustomerArrival", "Customer",
         "customers and cars arriving during park hours",
@@ -91,7 +84,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, StudentLeaveStep, CustomerArrivalStep, PurchaseRestoreStep, ShowSEDialogStep, TiYanTimeOutStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, PurchaseRestoreStep, ShowSEDialogStep, TiYanTimeOutStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

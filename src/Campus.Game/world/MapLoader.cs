@@ -71,6 +71,7 @@ public static class MapLoader
         paths.Gate = env.transform.Find("Gate");
         paths.Graduation = env.transform.Find("Graduation");
         paths.LiHua = env.transform.Find("LiHua")?.sceneObject;
+        paths.LiHua?.AddComponent<GraduationFireworks>();
         paths.LiHua?.SetActive(false);
     }
 
