@@ -358,7 +358,6 @@ public static class RoleTemplates
 {
     public static void Register(ResourceStore store)
     {
-        RoleProps.Register(store);
         for (int body = 0; body < 3; body++)
         {
             int b = body;
