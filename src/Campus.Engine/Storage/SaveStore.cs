@@ -47,6 +47,16 @@ public sealed class SaveStore : PersistentStore
         return PersistInBackground();
     }
 
+    /// <summary>Stores the text under the key without writing the file: it reaches the file with the next
+    /// write, together with that write's own change. Lets two changes land in one atomic write.</summary>
+    public void Stage(string key, string json)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(json);
+        _values[key] = json;
+        IsDirty = true;
+    }
+
     public bool Delete(string key)
     {
         if (!_values.Remove(key)) return true;

@@ -136,4 +136,5 @@ public static class Saves
     public static bool Write(string key, string json) => Store.Write(key, json);
     public static bool WriteInBackground(string key, string json) => Store.WriteInBackground(key, json);
     public static bool Delete(string key) => Store.Delete(key);
+    public static void Stage(string key, string json) => Store.Stage(key, json);
 }

@@ -145,6 +145,9 @@ public partial class GameManager
             GuideManager.GetInstance();
             PopUpManager.GetInstance();
             AdsManager.GetInstance();
+            // The store confirms payments that an earlier run did not grant, once the map is up.
+            AdManager.GetInstance();
+            DesktopStore.GetInstance();
         }
 
         TimeManager.GetInstance().StartCheckOffline(false);

@@ -50,8 +50,9 @@ public static class PendingHooks
         "customers and cars arriving during park hours",
         static () => CustomerArrival != null);
 
-    /// <summary>Asks the store for the purchases of earlier installs; they come back as native messages.</summary>
-    public static Action? PurchaseRestore;
+    /// <summary>The shop's grant of a paid one-off product (product number; true in full, false ownership only
+    /// for a restore); answers whether it was granted. A paid order waits in the store until it is.</summary>
+    public static Func<int, bool, bool>? ShopGrant;
 
     /// <summary>A tap on the good or bad news panel opens the special event's dialog.</summary>
     public static Action? ShowSEDialog;
@@ -67,9 +68,17 @@ public static class PendingHooks
         "recording that the trial offer timed out",
         static () => TiYanTimeOut != null);
 
-    public static readonly Hook PurchaseRestoreStep = new("PendingHooks.PurchaseRestore", "StoreLedger",
-        "restoring earlier store purchases from the settings popup",
-        static () => PurchaseRestore != null);
+    public static readonly Hook ShopGrantStep = new("PendingHooks.ShopGrant", "Shop",
+        "granting a bought or restored shop product (the store keeps the paid order until it is granted)",
+        static () => ShopGrant != null);
+
+    /// <summary>The pass grant of a paid or restored subscription (pass, expiry date, true in full with its
+    /// diamonds, false ownership only); writes the pass record and answers whether it was granted.</summary>
+    public static Func<TeQuanType, DateTime, bool, bool>? PassGrant;
+
+    public static readonly Hook PassGrantStep = new("PendingHooks.PassGrant", "TeQuanCard",
+        "granting a bought or restored week or month pass (the store keeps the paid order until it is granted)",
+        static () => PassGrant != null);
 
     public static readonly Hook RefreshUnlockCustomer = new("CampusHooks.RefreshUnlockCustomerHandler", "CustomerManager",
         "unlocking the customer kinds of a changed condition (stars, buildings)",
@@ -84,7 +93,7 @@ public static class PendingHooks
         static () => LevelUpDrawerReady != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, PurchaseRestoreStep, ShowSEDialogStep, TiYanTimeOutStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

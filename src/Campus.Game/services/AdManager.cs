@@ -5,18 +5,13 @@ using Campus.Engine;
 /// Rewarded ads, interstitials and store purchases. The ad network is a stand-in of zero length: a
 /// rewarded ad always plays and pays, and no interstitial is ever ready.
 /// </summary>
-public sealed class AdManager : MonoSingleton<AdManager>
+public sealed partial class AdManager : MonoSingleton<AdManager>
 {
     public enum InterLoc
     {
         ui_close = 0,
         change_scene = 1,
         dog_home = 2,
-    }
-
-    public interface IPurchaseCallBack
-    {
-        void Success(string productId);
     }
 
     /// <summary>Seconds between the ad closing and the reward.</summary>
@@ -78,16 +73,5 @@ public sealed class AdManager : MonoSingleton<AdManager>
     {
         if (!IsInterReady() || !Constant.Config.CanShowInter()) return;
         Constant.Config.INTER_SHOW_CD = Constant.Config.DEFAULT_INTER_SHOW_CD;
-    }
-
-    /// <summary>Starts a purchase. Only a debug build confirms it (at once); there is no store otherwise yet.</summary>
-    public void Purchase(int id, IPurchaseCallBack callBack)
-    {
-        if (Global.IsDebug)
-        {
-            callBack.Success(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        Log.Warn($"Purchase {id}: no store available");
     }
 }

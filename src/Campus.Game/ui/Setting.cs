@@ -52,7 +52,7 @@ public sealed class Setting : Component
 
     public void PurchaseRestore()
     {
-        if (!Settings.HasKey("isRestore")) PendingHooks.Run(PendingHooks.PurchaseRestore, PendingHooks.PurchaseRestoreStep);
+        if (!Settings.HasKey("isRestore")) NativeBridgeManager.PurchaseRestore();
         GetComponent<UIPopup>()?.Hide(false);
         EventManager.OnShowToast.BroadCastEvent(UIConst.Popup_Toast, T("text_3593"));
     }

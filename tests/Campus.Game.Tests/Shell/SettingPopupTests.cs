@@ -62,21 +62,18 @@ public sealed class SettingPopupTests : ShellTestBase
     public void RestoreHidesThePopupAndToastsAndAsksTheStoreOnlyOnce(bool restoredBefore)
     {
         StartMap();
-        int asked = 0;
-        PendingHooks.PurchaseRestore = () => asked++;
-        try
-        {
-            if (restoredBefore) Settings.SetInt("isRestore", 1);
-            var s = Open();
-            string? toast = null;
-            using var sub = new Releaser(EventManager.OnShowToast.Subscribe((_, text) => toast = text));
-            s.PurchaseRestore();
-            Host.Step(40);
-            Assert.Equal(restoredBefore ? 0 : 1, asked);
-            Assert.False(Views.GetPopup(UIConst.Popup_Setting)!.isVisible);
-            Assert.Equal("Restore requested", toast);
-        }
-        finally { PendingHooks.PurchaseRestore = null; }
+        // An earlier install bought builder 4; the store's ledger still holds it.
+        var ledger = DesktopStore.GetInstance().Ledger;
+        ledger.StageGranted(ledger.AddPaid(false, DesktopStoreProducts.Builder - 1));
+        if (restoredBefore) Settings.SetInt("isRestore", 1);
+        var s = Open();
+        string? toast = null;
+        using var sub = new Releaser(EventManager.OnShowToast.Subscribe((_, text) => toast = text));
+        s.PurchaseRestore();
+        Host.Step(40);
+        Assert.Equal(!restoredBefore, BuilderManager.GetBuilderById(4)!.isUnlock);
+        Assert.False(Views.GetPopup(UIConst.Popup_Setting)!.isVisible);
+        Assert.Equal("Restore requested", toast);
     }
 
     [Fact]
