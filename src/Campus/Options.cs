@@ -18,6 +18,8 @@ public sealed record Options
     public bool Demo { get; init; }
     /// <summary>The game with a row of one figure of every kind in the starting view of map 1.</summary>
     public bool People { get; init; }
+    /// <summary>The game, with the store's payment sheet of builder 4 open once the map is up.</summary>
+    public bool StoreSheet { get; init; }
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -40,6 +42,8 @@ public sealed record Options
           --demo             instead of the game, show the small demo scene
           --people           the game, with one figure of every kind of character standing in the
                              starting view of map 1 (add --walkers to see people on the door paths)
+          --store-sheet      the game, with the store's payment sheet for builder 4 open over map 1 once
+                             the map is up (the purchase the builder card starts)
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
@@ -81,6 +85,9 @@ public sealed record Options
                     break;
                 case "--people":
                     o = o with { People = true };
+                    break;
+                case "--store-sheet":
+                    o = o with { StoreSheet = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };
@@ -153,6 +160,7 @@ public sealed record Options
         if (o.Headless && seen.Contains("--size")) { error = "--size sets the window; it cannot be used with --headless"; return null; }
         if (o.Demo && o.BenchObjects != null) { error = "--demo and --bench each replace the game; give one of them"; return null; }
         if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
+        if (o.StoreSheet && (o.Demo || o.BenchObjects != null)) { error = "--store-sheet shows the game's store; it cannot be combined with --demo or --bench"; return null; }
         if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
         return o;
     }

@@ -92,6 +92,7 @@ public static class Program
                 MapLoader.RegisterScenes(host);
                 if (options.Walkers is int w) walkerBench = WalkerBench.Create(w);
                 if (options.People) DemoPeople.Register(host);
+                if (options.StoreSheet) StoreSheetLook.Open();
             }
             host.Scenes.LoadScene(0);
             code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench);

@@ -87,6 +87,6 @@ internal static class AdReport
             ["ad_position"] = position,
         };
         if (result != null) props["result"] = result;
-        Log.Info("事件类型=" + eventName + "  json=" + props.ToJsonString(Indented));
+        GameAnalytics.Send(eventName, props);
     }
 }
