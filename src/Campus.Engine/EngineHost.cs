@@ -60,6 +60,8 @@ public sealed class EngineHost
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Real time the renderer took in the last frame (benchmarks tell logic from drawing by it).</summary>
+    public double LastDrawMilliseconds { get; private set; }
     /// <summary>Raised after the components heard a pause or resume (stores flush here).</summary>
     public event Action<bool>? PauseChanged;
     /// <summary>Raised once after the components' quit callbacks.</summary>
@@ -102,8 +104,10 @@ public sealed class EngineHost
         Routines.Tick();
         Lifecycle.RunLateUpdates();
         RunSystems(2);
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         try { Renderer.Render(this); }
         catch (Exception ex) { Log.Error("Drawing the frame failed", ex); }
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         Routines.TickEndOfFrame();
         Lifecycle.ProcessDestroys();
         Scenes.ProcessLoads();

@@ -20,6 +20,8 @@ public sealed record Options
     public bool People { get; init; }
     /// <summary>The game, with the store's payment sheet of builder 4 open once the map is up.</summary>
     public bool StoreSheet { get; init; }
+    /// <summary>The full-campus benchmark on map 1 over a game day.</summary>
+    public bool BenchCampus { get; init; }
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -39,6 +41,9 @@ public sealed record Options
                              empty per-frame component, and report the time per frame
           --walkers N        once the map is loaded, put N walkers on it that go from room to room, and
                              report the time per frame from then on (median, 99th percentile)
+          --bench-campus     map 1 with everything built at its highest level and a student in every
+                             bed (the player's save is not touched), run for a game day; one line reports
+                             the people and the time per frame of the logic (and with the window, the frame)
           --demo             instead of the game, show the small demo scene
           --people           the game, with one figure of every kind of character standing in the
                              starting view of map 1 (add --walkers to see people on the door paths)
@@ -48,7 +53,8 @@ public sealed record Options
           --help             show this text
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
-        and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game).
+        and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game);
+        --bench-campus goes with none of --demo, --bench, --walkers and --people.
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -91,6 +97,9 @@ public sealed record Options
                     break;
                 case "--demo":
                     o = o with { Demo = true };
+                    break;
+                case "--bench-campus":
+                    o = o with { BenchCampus = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };
@@ -162,6 +171,8 @@ public sealed record Options
         if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
         if (o.StoreSheet && (o.Demo || o.BenchObjects != null)) { error = "--store-sheet shows the game's store; it cannot be combined with --demo or --bench"; return null; }
         if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
+        if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People))
+        { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers or --people"; return null; }
         return o;
     }
 }

@@ -55,7 +55,11 @@ public static class Program
         Log.Info($"Data folder: {dataDir}");
 
         var host = new EngineHost(new FixedFrameClock(1.0 / 60.0));
-        try { Storage.Install(host, dataDir); }
+        try
+        {
+            if (options.BenchCampus) CampusBench.InstallStores(host);
+            else Storage.Install(host, dataDir);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The stores in {dataDir} cannot be opened: {ex.Message}");
@@ -81,6 +85,7 @@ public static class Program
         {
             LoadCtrl? loading = null;
             WalkerBench? walkerBench = null;
+            CampusBench? campusBench = null;
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
             else if (options.Demo)
@@ -93,9 +98,10 @@ public static class Program
                 if (options.Walkers is int w) walkerBench = WalkerBench.Create(w);
                 if (options.People) DemoPeople.Register(host);
                 if (options.StoreSheet) StoreSheetLook.Open();
+                if (options.BenchCampus) campusBench = CampusBench.Create(window != null);
             }
             host.Scenes.LoadScene(0);
-            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench);
+            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench, campusBench);
         }
         finally
         {
@@ -129,7 +135,8 @@ public static class Program
 
     /// <summary>Runs frames until a stop; the exit code: 1 when loading stopped on an error or the last save
     /// failed, else 0.</summary>
-    static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError, WalkerBench? walkerBench)
+    static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError, WalkerBench? walkerBench,
+                       CampusBench? campusBench)
     {
         var stepWatch = new Stopwatch();
         var walkerFrames = new List<double>();
@@ -182,8 +189,9 @@ public static class Program
             stepWatch.Restart();
             host.Step();
             if (measured) walkerFrames.Add(stepWatch.Elapsed.TotalMilliseconds);
+            campusBench?.Record(stepWatch.Elapsed.TotalMilliseconds, host.LastDrawMilliseconds);
             frames++;
-            if (last) break;
+            if (last || campusBench is { Done: true }) break;
             // Without a window nobody can answer a stopped loading screen.
             if (window == null && loadingError() != "") break;
             if (options.Seconds is double s2 && host.Time.RealTimeSinceStart >= s2 - 1e-6) break;
@@ -212,6 +220,7 @@ public static class Program
                 $"Ran {frames} frames ({host.Time.RealTimeSinceStart:F3} s of loop time) in {wall.Elapsed.TotalSeconds:F3} s, {ms:F4} ms per frame"));
         }
         if (walkerBench != null) Console.WriteLine(walkerBench.Report(walkerFrames));
+        if (campusBench != null) Console.WriteLine(campusBench.Report());
         if (window?.LastScreenshot is { } shot)
         {
             if (shot.Written)

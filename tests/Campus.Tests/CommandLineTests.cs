@@ -10,6 +10,8 @@ public sealed class CommandLineTests
     [InlineData("--demo --bench 10", "--demo and --bench")]
     [InlineData("--demo --walkers 10", "--walkers walk on the game's map")]
     [InlineData("--walkers 0", "--walkers needs a number")]
+    [InlineData("--bench-campus --walkers 10", "--bench-campus runs its own campus")]
+    [InlineData("--bench-campus --demo", "--bench-campus runs its own campus")]
     [InlineData("--headless --size 1920x1080", "--size sets the window")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
     public void ConflictingOrRepeatedFlagsAreRefused(string line, string reason)
@@ -23,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("--demo --size 1920x1080 --screenshot x.png")]
     [InlineData("--headless --bench 100 --seconds 2")]
     [InlineData("--headless --walkers 100 --seconds 2")]
+    [InlineData("--headless --bench-campus --seconds 2")]
     public void SoundLinesAreTaken(string line)
     {
         Assert.NotNull(Options.Parse(line.Split(' '), out string? error));

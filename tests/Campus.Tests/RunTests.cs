@@ -43,6 +43,22 @@ public sealed class RunTests
         Assert.True(visits > 50, line);
     }
 
+    [Fact]
+    public void TheCampusBenchFillsEveryBedOfAFullMap1AndLeavesThePlayersSaveAlone()
+    {
+        using var dir = new TempFolder();
+        SaveStore.OpenFile(dir.File(Storage.SaveFileName)).Write("SaveData", "{\"money\":5}");
+        byte[] before = File.ReadAllBytes(dir.File(Storage.SaveFileName));
+        var (code, stdout, stderr) = GameProcess.Run("--headless", "--data-dir", dir.Path, "--bench-campus", "--seconds", "60");
+        Assert.True(code == 0, stderr);
+        var line = stdout.Split('\n').Single(l => l.StartsWith("campus bench: ", StringComparison.Ordinal));
+        Assert.Matches(@"^campus bench: people \d+, logic median [\d.]+ ms, p99 [\d.]+ ms, worst [\d.]+ ms$", line.TrimEnd());
+        // Map 1's 32 beds all taken (at night, when the run starts, no staff is on shift yet).
+        int people = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"people (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(people >= 32, line);
+        Assert.Equal(before, File.ReadAllBytes(dir.File(Storage.SaveFileName)));
+    }
+
     static bool LogSays(TempFolder dir, string text)
     {
         try

@@ -107,6 +107,17 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     static readonly Dictionary<MusicName, AudioClip> Tunes = new();
 
+    /// <summary>A tune takes some 150 ms to synthesise: the ones not playing yet are made on a worker, so the
+    /// change of music at 6, 12 and 18 o'clock does not stall a frame.</summary>
+    public static void PrepareTunes(MusicName playingFirst)
+    {
+        ClipOf(playingFirst);
+        Task.Run(() =>
+        {
+            foreach (var name in Enum.GetValues<MusicName>()) ClipOf(name);
+        });
+    }
+
     static AudioClip ClipOf(MusicName name)
     {
         lock (Tunes)

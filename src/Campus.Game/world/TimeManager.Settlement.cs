@@ -157,7 +157,9 @@ public partial class TimeManager
         if (s != 0 && !GuideManager.GetInstance().IsRunning) EventManager.OnPopUI.BroadCastEvent("OfflineProfit");
         _isCheckedOffline = true;
         CheckDoor();
-        AudioManager.GetInstance().PlayMusic(_hour < 7 || _hour > 18 ? AudioManager.MusicName.HeiYe : AudioManager.MusicName.BaiTian1, false);
+        var music = _hour < 7 || _hour > 18 ? AudioManager.MusicName.HeiYe : AudioManager.MusicName.BaiTian1;
+        AudioManager.PrepareTunes(music);
+        AudioManager.GetInstance().PlayMusic(music, false);
         ResetDoubleIncomeTime();
         EventManager.OnCheckBusiness.BroadCastEvent();
     }
