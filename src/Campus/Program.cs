@@ -10,8 +10,11 @@ namespace Campus;
 
 public static class Program
 {
+    static Stopwatch SinceStart = new();
+
     public static int Main(string[] args)
     {
+        SinceStart = Stopwatch.StartNew();
         Console.OutputEncoding = System.Text.Encoding.UTF8;
         if (args.Length > 0 && args[0] == "make-template") return MakeTemplate.Run(args[1..]);
         var options = Options.Parse(args, out var error);
@@ -101,6 +104,7 @@ public static class Program
                 if (options.BenchCampus) campusBench = CampusBench.Create(window != null);
             }
             host.Scenes.LoadScene(0);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"start-up: window, stores and loading scene ready {SinceStart.Elapsed.TotalSeconds:F3} s after the start"));
             code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench, campusBench);
         }
         finally
