@@ -54,7 +54,7 @@ public sealed record Options
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
         and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game);
-        --bench-campus goes with none of --demo, --bench, --walkers and --people.
+        --bench-campus goes with none of --demo, --bench, --walkers, --people and --store-sheet.
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -171,8 +171,8 @@ public sealed record Options
         if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
         if (o.StoreSheet && (o.Demo || o.BenchObjects != null)) { error = "--store-sheet shows the game's store; it cannot be combined with --demo or --bench"; return null; }
         if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
-        if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People))
-        { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers or --people"; return null; }
+        if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet))
+        { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers, --people or --store-sheet"; return null; }
         return o;
     }
 }
