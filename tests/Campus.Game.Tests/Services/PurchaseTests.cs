@@ -134,4 +134,38 @@ public sealed class PurchaseTests : ShellTestBase
         Assert.Equal(20, NativeBridgeManager.GetPrice().Split('&').Length);
         Assert.Equal("", NativeBridgeManager.GetSign() + NativeBridgeManager.GetImei() + NativeBridgeManager.GetAndroidID());
     }
+
+    [Fact]
+    public void A_pass_is_granted_in_full_once_and_a_restore_gives_it_back_without_its_diamonds()
+    {
+        var passes = new List<(TeQuanType type, DateTime end, bool full)>();
+        PendingHooks.PassGrant = (t, end, full) => { passes.Add((t, end, full)); return true; };
+        try
+        {
+            Start();
+            var screen = new Screen();
+            AdManager.GetInstance().PurchaseSubs(2, screen);
+            Assert.Equal((true, 1), Store_.OpenSheet);
+            Store_.Buy();
+            Host.Step(2);
+            var end = Time.Now.Date.AddMonths(1);
+            Assert.Equal([(TeQuanType.month, end, true)], passes);
+            AdManager.GetInstance().SendNativeMessage("SubsSuccess", "1");   // a repeat: ownership at most
+            NativeBridgeManager.PurchaseRestore();
+            Host.Step(2);
+            Assert.Equal([(TeQuanType.month, end, true), (TeQuanType.month, end, false), (TeQuanType.month, end, false)], passes);
+        }
+        finally { PendingHooks.PassGrant = null; }
+    }
+
+    [Fact]
+    public void A_grant_that_cannot_run_yet_keeps_its_order_waiting()
+    {
+        Store.Write(StoreLedger.Key, """{"orders":[{"orderId":"o2","subs":false,"index":9,"state":"paid"}]}""");
+        StartMap();                                       // no shop to grant it yet
+        AdManager.GetInstance().SendNativeMessage("PurchaseNativeToEngine", "9");
+        Host.Step(3);
+        Assert.NotNull(StoreLedger.Load().FindPaid(false, 9));
+        Assert.DoesNotContain("granted", Store.Read(StoreLedger.Key));
+    }
 }
