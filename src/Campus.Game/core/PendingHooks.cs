@@ -92,8 +92,22 @@ public static class PendingHooks
         "hiding the HUD's right groups while the level-up drawer is open",
         static () => LevelUpDrawerReady != null);
 
+    /// <summary>Map start: the current map's task table becomes the task book and its current tasks.</summary>
+    public static Action? FillTaskBook;
+
+    /// <summary>A claimed task leaves the current list for the completed one; false refuses the claim.</summary>
+    public static Func<int, bool>? ClaimTask;
+
+    public static readonly Hook FillTaskBookStep = new("PendingHooks.FillTaskBook", "BuildBuildingDomain",
+        "making the task book of the map from its task table",
+        static () => FillTaskBook != null);
+
+    public static readonly Hook ClaimTaskStep = new("PendingHooks.ClaimTask", "BuildBuildingDomain",
+        "claiming a complete task (the reward is not paid while it waits)",
+        static () => ClaimTask != null);
+
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

@@ -4,12 +4,27 @@
 /// </summary>
 public sealed class TaskManager : SingletonBase<TaskManager>
 {
+    /// <summary>The current map's tasks by id, in table order.</summary>
+    public readonly Dictionary<int, TaskDomain> TaskDic = new();
+
     protected override void Init() { }
 
     /// <summary>Rebuilds the current map's tasks and refreshes the task button.</summary>
     public void ResetTask()
     {
+        PendingHooks.Run(PendingHooks.FillTaskBook, PendingHooks.FillTaskBookStep);
         EventManager.OnRefreshTaskUI.BroadCastEvent();
+    }
+
+    /// <summary>
+    /// Claims a complete current task: it moves to the map's completed list. False when the task is not
+    /// current or not complete; the caller pays only on true.
+    /// </summary>
+    public bool CompleteTask(int taskId)
+    {
+        if (PendingHooks.ClaimTask != null) return PendingHooks.ClaimTask(taskId);
+        PendingHooks.ClaimTaskStep.Skipped();
+        return false;
     }
 
     public void UpdateBuildBuildingTask() { }

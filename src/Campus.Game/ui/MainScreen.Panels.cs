@@ -63,6 +63,41 @@ public static partial class MainScreen
         events.sceneObject.GetComponent<HudStack>()!.fromLeft = true;
 
         hud.EarnPrefab = EarnBar;
+        BuildTaskButton(hud, t);
+    }
+
+    /// <summary>The task card right of the left buttons, above the counts: title and state on top, the task or its reward below.</summary>
+    static void BuildTaskButton(UIMainUICtrl hud, Transform t)
+    {
+        var card = UIBuild.Image(t, "LeftTaskButton", Color.FromHex("#1B2242"), new Vector2(480, 112), 26f);
+        card.rectTransform.Place(new Vector2(0, 0), new Vector2(480, 112), new Vector2(192, 150), new Vector2(0, 0));
+        card.borderWidth = 3f; card.borderColor = Color.FromHex("#4CAF6A");
+        var button = card.sceneObject.AddComponent<UIButton>();
+        var disc = UIBuild.Image(card.transform, "IconBg", Color.FromHex("#DDF2E2"), new Vector2(80, 80), 40f);
+        disc.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(14, 0), new Vector2(0, 0.5f));
+        disc.raycastTarget = false;
+        UIBuild.Icon(disc.transform, "Icon", "Image/Icon/check", new Vector2(56, 56)).rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56), Vector2.Zero);
+
+        UIText Label(Transform parent, string name, float size, UITextAnchor anchor, Vector2 box, Vector2 pivotAnchor, Vector2 offset)
+        {
+            var l = UIBuild.Text(parent, name, "", size, Color.White, box, anchor);
+            l.rectTransform.Place(pivotAnchor, box, offset, pivotAnchor);
+            l.outlineWidth = 2f;
+            l.raycastTarget = false;
+            return l;
+        }
+        var title = Label(card.transform, "Title", 30f, UITextAnchor.MiddleLeft, new Vector2(200, 44), new Vector2(0, 1), new Vector2(108, -8));
+        title.color = Color.FromHex("#FFE27A");
+        var state = Label(card.transform, "State", 30f, UITextAnchor.MiddleRight, new Vector2(170, 44), new Vector2(1, 1), new Vector2(-16, -8));
+        var des = Label(card.transform, "Des", 26f, UITextAnchor.MiddleLeft, new Vector2(356, 44), new Vector2(0, 0), new Vector2(108, 10));
+        var award = UIBuild.Rect(card.transform, "Award", new Vector2(356, 48));
+        award.Place(new Vector2(0, 0), new Vector2(356, 48), new Vector2(108, 8), new Vector2(0, 0));
+        UIBuild.Icon(award.transform, "Money", "Image/Icon/coin", new Vector2(44, 44)).rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), Vector2.Zero, new Vector2(0, 0.5f));
+        UIBuild.Icon(award.transform, "Diamond", "Image/Icon/diamond", new Vector2(44, 44)).rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), Vector2.Zero, new Vector2(0, 0.5f));
+        var amount = Label(award.transform, "Amount", 32f, UITextAnchor.MiddleLeft, new Vector2(300, 48), new Vector2(0, 0.5f), new Vector2(54, 0));
+        hud.leftTaskButton = button;
+        hud.taskUITexts.AddRange([title, des, state, amount]);
+        card.sceneObject.SetActive(false);
     }
 
     /// <summary>The clock sits in the top bar, right of the counters; what is open now shows beneath the bar.</summary>

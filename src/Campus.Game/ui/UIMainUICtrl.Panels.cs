@@ -38,6 +38,7 @@ public sealed partial class UIMainUICtrl
         AutoRelease(EventManager.OnLeftUIShow.Subscribe(OnLeftUIShow));
         AutoRelease(EventManager.OnLeftUIHide.Subscribe(OnLeftUIHide));
         AutoRelease(EventManager.OnShowEarnUI.Subscribe(OnShowEarnUI));
+        SetupTaskButton();
         StartRoutine(HideLeftAnBaoEvent());
     }
 
