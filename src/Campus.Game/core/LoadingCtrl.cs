@@ -31,8 +31,6 @@ public class LoadCtrl : Component
     readonly List<string> _tips = new();
     int _tipIndex;
 
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     /// <summary>What stops loading now ("" while nothing does).</summary>
     public string CurrentError { get; private set; } = "";
 
@@ -127,7 +125,7 @@ public class LoadCtrl : Component
         if (version != null) version.text = "v" + AppVersion();
         StartTips();
         var props = new JsonObject { ["initid"] = 0, ["initresult"] = 0 };
-        Log.Info("事件类型=" + StarGameInit + "  json=" + props.ToJsonString(Indented));
+        GameAnalytics.Send(StarGameInit, props);
         if (NativeBridgeManager.IsDebug()) Config.INTER_SHOW_CD = 50;
     }
 

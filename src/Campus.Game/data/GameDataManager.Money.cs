@@ -61,13 +61,9 @@ public partial class GameDataManager
     /// <summary>The "star_game_diamond" analytics properties of each diamond change, for the event tracker.</summary>
     public static event Action<JsonObject>? DiamondReported;
 
-    static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     static void ReportDiamond(JsonObject props)
     {
-        // The event-tracking layer (ads and platform services) takes these from the log line's data
-        // once it exists; until then the line is the record.
-        Log.Info("事件类型=star_game_diamond  json=" + props.ToJsonString(IndentedJson));
+        GameAnalytics.Send("star_game_diamond", props);
         DiamondReported?.Invoke(props);
     }
 

@@ -144,7 +144,7 @@ public sealed class UITopUICtrl : UIViewCtrlBase
             _ => null,
         };
         if (key == null || Settings.HasKey(key)) return;
-        Log.Info("事件类型=" + key + "  json=");
+        GameAnalytics.Send(key);
         StarEventSent?.Invoke(key);
         Settings.SetString(key, "1");
     }

@@ -8,7 +8,6 @@ using Campus.Engine;
 // educational fund and wages, the offline check, and what pause, resume and quit store.
 public partial class TimeManager
 {
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>Hourly income of the current map: dormitory income plus educational fund (doubled with double income).
     /// The facility income is for display only; facilities earn through visits.</summary>
@@ -215,7 +214,7 @@ public partial class TimeManager
             NetworkManager.GetInstance().PostGame(false, true);
             Log.Info("在线时长=" + Config.onlineTime.ToString(CultureInfo.InvariantCulture));
             var props = new JsonObject { ["onlinetime"] = Config.onlineTime };
-            Log.Info("事件类型=star_game_logout  json=" + props.ToJsonString(Indented));
+            GameAnalytics.Send(Config.Event.star_game_logout, props);
             Config.onlineTime = 0;
             return;
         }
