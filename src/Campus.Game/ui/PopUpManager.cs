@@ -32,6 +32,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         IsInit = false;
         WorldPopups.Register(ViewManager);
         SettingLayout.Register(ViewManager);
+        ZhaoMuLayout.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));

@@ -283,7 +283,16 @@ public static class MapLoader
             case "marker": CampusLooks.BuildMarker(o, building ? 1.6f : 1.1f); break;
             case "walls": CampusLooks.BuildRoomWalls(o, size, roomId, buildingId); break;
             case "door": CampusLooks.BuildDoor(o); break;
-            case "tip": CampusLooks.BuildTip(o); o.SetActive(false); break;
+            case "tip":
+                CampusLooks.BuildTip(o);
+                // The missing-staff mark opens the hiring popup.
+                var tipTap = o.AddComponent<TapArea>();
+                tipTap.size = new Vector3(2.2f, 2.4f, 2.2f);
+                tipTap.center = new Vector3(0, 0.8f, 0);
+                tipTap.priority = 2;
+                tipTap.onTap.AddListener(_ => EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_ZhaoMu));
+                o.SetActive(false);
+                break;
             case "fx": CampusLooks.BuildFx(o, Color.FromHex("#FFD24A")); o.SetActive(false); break;
             case "bar":
                 CampusLooks.BuildBar(o);
