@@ -24,7 +24,7 @@ public sealed class PopupManagerTests : ShellTestBase
         Assert.All(Views.Popups, p => Assert.True(p.isHidden));
     }
 
-    static readonly string[] OwnScreens = { UIConst.Popup_NewBuilding, UIConst.Popup_Map, UIConst.Popup_Schedule, UIConst.Popup_NightToDay, UIConst.Popup_Setting, UIConst.Popup_IDFA };
+    static readonly string[] OwnScreens = { UIConst.Popup_NewBuilding, UIConst.Popup_Map, UIConst.Popup_Schedule, UIConst.Popup_NightToDay, UIConst.Popup_Setting, UIConst.Popup_IDFA, UIConst.Popup_ZhaoMu };
 
     [Fact]
     public void Every_popup_name_opens_with_its_title_and_Esc_closes_it()
