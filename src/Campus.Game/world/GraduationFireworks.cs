@@ -17,8 +17,8 @@ public sealed class GraduationFireworks : Component
         if (fx.HasTemplate(Template)) return;
         fx.Register(new ParticleTemplate(Template)
         {
-            duration = 0.15f, startLifetime = 1.1f, burstCount = 26, maxParticles = 28, minSpeed = 4f, maxSpeed = 6.5f,
-            spread = 180f, gravity = new Vector3(0, -3f, 0), startSize = 0.5f, endSize = 0.15f, colors = Colours,
+            duration = 0.15f, startLifetime = 1.2f, burstCount = 30, maxParticles = 32, minSpeed = 6f, maxSpeed = 9f,
+            spread = 180f, gravity = new Vector3(0, -3f, 0), startSize = 1.1f, endSize = 0.3f, colors = Colours,
         });
     }
 
