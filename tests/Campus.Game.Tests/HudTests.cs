@@ -117,34 +117,24 @@ public sealed class HudTests : ShellTestBase
                                && Widget(Hud, MainScreen.Paths.AdButtons).sceneObject.activeSelf;
 
     [Fact]
-    public void A_tap_on_a_built_room_leaves_the_right_buttons_there_while_no_drawer_can_open()
+    public void A_tap_on_a_built_room_opens_the_drawer_hiding_the_right_groups_until_it_closes()
     {
         var gm = StartMap();
         while (Views.TopPopup is { } open) { open.Hide(true); Host.Step(); }
         var room = gm.GetBuilding(BuildingID.Teaching, 0)!.rooms[0];
         Assert.Equal(BulidState.Builded, room.curBuildState);
-        int taps = 0;
-        var sub = EventManager.OnShowBagUI.Subscribe((_, _, _, _) => taps++);
         TapRoom(room);
-        sub.Release();
-        Assert.Equal(1, taps);
-        Assert.True(RightGroupsShown(), "the tap hid the HUD's right groups");
-        foreach (var p in RightButtons) Assert.True(Widget(Hud, p).GetComponent<UIButton>()!.interactable, p);
-    }
+        var drawer = UILvUpPanelCtrl.Current!;
+        Assert.True(drawer.IsOpen);
+        Assert.Equal((BuildingID.Teaching, 0), (drawer.CurBuilding, drawer.CurRoomIndex));
+        Assert.False(Widget(Hud, "RightTop").sceneObject.activeSelf);
+        Assert.False(Widget(Hud, MainScreen.Paths.AdButtons).sceneObject.activeSelf);
 
-    [Fact]
-    public void With_a_drawer_the_right_groups_hide_while_it_is_open_and_come_back_when_it_closes()
-    {
-        StartMap();
-        PendingHooks.LevelUpDrawerReady = () => true;
-        try
-        {
-            EventManager.OnShowBagUI.BroadCastEvent(BuildingID.Teaching, 0, 0, 0);
-            Assert.False(Widget(Hud, "RightTop").sceneObject.activeSelf);
-            EventManager.OnHideBagUI.BroadCastEvent();
-            Assert.True(RightGroupsShown());
-        }
-        finally { PendingHooks.LevelUpDrawerReady = null; }
+        drawer.Hide(false);
+        Host.Step(30);
+        Assert.False(drawer.IsOpen);
+        Assert.True(RightGroupsShown(), "closing the drawer left the right groups hidden");
+        foreach (var p in RightButtons) Assert.True(Widget(Hud, p).GetComponent<UIButton>()!.interactable, p);
     }
 
     [Fact]

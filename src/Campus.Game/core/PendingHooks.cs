@@ -40,9 +40,6 @@ public static class PendingHooks
     /// <summary>Map start, after the rubbish start: the customer kinds whose unlock condition holds are unlocked.</summary>
     public static Action? InitCustomerData;
 
-    /// <summary>Whether a level-up drawer is there to open on a tapped room (and to raise its closing event).</summary>
-    public static Func<bool>? LevelUpDrawerReady;
-
     /// <summary>A customer arrives, on foot or by car (the spawner's customer clock decided it is time).</summary>
     public static Action<Spawner>? CustomerArrival;
 
@@ -88,10 +85,6 @@ public static class PendingHooks
         "unlocking the customer kinds at the map start",
         static () => InitCustomerData != null);
 
-    public static readonly Hook LevelUpDrawer = new("PendingHooks.LevelUpDrawerReady", "UILvUpPanelCtrl",
-        "hiding the HUD's right groups while the level-up drawer is open",
-        static () => LevelUpDrawerReady != null);
-
     /// <summary>Map start: the current map's task table becomes the task book and its current tasks.</summary>
     public static Action? FillTaskBook;
 
@@ -107,7 +100,7 @@ public static class PendingHooks
         static () => ClaimTask != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, LevelUpDrawer, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
+    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

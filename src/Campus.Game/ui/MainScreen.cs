@@ -61,6 +61,7 @@ public static partial class MainScreen
         var hud = BuildHud(views.transform);
         var top = BuildTopBar(views.transform);
         BuildClock(hud, top.transform.Find("Bar")!);
+        LvUpDrawerLayout.Build(views.transform);
         return canvas.sceneObject;
     }
 

@@ -168,12 +168,8 @@ public sealed partial class UIMainUICtrl : UIViewCtrlBase
 
     void OnShowBagUI(BuildingID bId, int bIdx, int rIdx, int iIdx)
     {
-        // Only the drawer's closing brings the groups back: with no drawer to open they stay.
-        if (PendingHooks.LevelUpDrawerReady?.Invoke() != true)
-        {
-            PendingHooks.LevelUpDrawer.Skipped();
-            return;
-        }
+        // Only the drawer's closing brings the groups back: on a room it does not open on they stay.
+        if (!UILvUpPanelCtrl.Opens(bId, bIdx, rIdx)) return;
         Child("RightTop")?.SetActive(false);
         adsBtnContent?.SetActive(false);
     }
