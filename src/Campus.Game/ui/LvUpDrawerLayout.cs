@@ -61,19 +61,19 @@ public static class LvUpDrawerLayout
         {
             var cell = ItemCell(parent);
             int k = parent.childCount - 1;
-            cell.GetComponent<UIRect>()!.Place(new Vector2(0, 1), new Vector2(112, 112), new Vector2(k % 8 * 124, -(k / 8) * 124));
+            cell.GetComponent<UIRect>()!.Place(new Vector2(0, 1), new Vector2(100, 100), new Vector2(k % 9 * 111, -(k / 9) * 110));
             return cell;
         };
 
         // The room's totals, under the cells.
         var totals = UIBuild.Image(t, "GeneralPropertyBg", Dark, new Vector2(1000, 96), 20f);
         totals.rectTransform.Place(new Vector2(0, 0), new Vector2(1000, 96), new Vector2(24, 20));
-        ctrl._GeneralPropertyTexts[UILvUpPanelCtrl.UIStudentProperty.Money] = Row(totals.transform, "Money", "Image/Icon/coin", 16, 300);
+        ctrl._GeneralPropertyTexts[UILvUpPanelCtrl.UIStudentProperty.Money] = Row(totals.transform, "Money", "Image/Icon/coin", 0, UILvUpPanelCtrl.TotalsRowWidth);
         string[] props = ["Clean", "Mood", "Food", "Study", "Health"];
         UILvUpPanelCtrl.UIStudentProperty[] rows = [UILvUpPanelCtrl.UIStudentProperty.Clean, UILvUpPanelCtrl.UIStudentProperty.Mood,
             UILvUpPanelCtrl.UIStudentProperty.Food, UILvUpPanelCtrl.UIStudentProperty.Study, UILvUpPanelCtrl.UIStudentProperty.Health];
         for (int i = 0; i < rows.Length; i++)
-            ctrl._GeneralPropertyTexts[rows[i]] = Row(totals.transform, props[i], PropertyIcon(rows[i]), 330 + i * 132, 130);
+            ctrl._GeneralPropertyTexts[rows[i]] = Row(totals.transform, props[i], PropertyIcon(rows[i]), 0, UILvUpPanelCtrl.TotalsRowWidth);
         var progress = UIBuild.Bar(t, "GeneralProgressor", new Vector2(1000, 14), Color.FromHex("#1B2242"), Color.FromHex("#FFBE24"));
         progress.GetComponent<UIRect>()!.Place(new Vector2(0, 0), new Vector2(1000, 14), new Vector2(24, 124));
         ctrl.GeneralProgressor = progress;
@@ -128,8 +128,8 @@ public static class LvUpDrawerLayout
         ctrl.roomDes = Label(t, "Des", 30f, new Vector2(0, 1), new Vector2(760, 150), new Vector2(350, -16), UITextAnchor.UpperLeft);
         ctrl.roomDes.color = Soft;
 
-        var timeBg = UIBuild.Image(t, "image", Dark, new Vector2(760, 110), 24f);
-        timeBg.rectTransform.Place(new Vector2(0, 1), new Vector2(760, 110), new Vector2(350, -200));
+        var timeBg = UIBuild.Image(t, "image", Dark, new Vector2(760, 100), 24f);
+        timeBg.rectTransform.Place(new Vector2(0, 1), new Vector2(760, 100), new Vector2(350, -180));
         var clock = UIBuild.Icon(timeBg.transform, "Clock", "Image/Icon/clock", new Vector2(56, 56));
         clock.rectTransform.Place(new Vector2(0, 1), new Vector2(56, 56), new Vector2(16, -10));
         var cap = Label(timeBg.transform, "Caption", 26f, new Vector2(0, 1), new Vector2(300, 40), new Vector2(84, -8), UITextAnchor.MiddleLeft);
@@ -137,11 +137,11 @@ public static class LvUpDrawerLayout
         cap.color = Soft;
         ctrl.timer = Label(timeBg.transform, "min", 36f, new Vector2(1, 1), new Vector2(360, 48), new Vector2(-20, -6), UITextAnchor.MiddleRight);
         var bar = UIBuild.Bar(timeBg.transform, "slider", new Vector2(720, 18), Color.FromHex("#1B2242"), Color.FromHex("#00C763"));
-        bar.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0), new Vector2(720, 18), new Vector2(0, 14));
+        bar.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 0), new Vector2(720, 18), new Vector2(0, 12));
         ctrl.slider = bar;
 
         var up = UIBuild.Button(t, "Upgrade", "", null, new Vector2(320, 110), ctrl.OnLvUpClick);
-        up.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(320, 110), new Vector2(-60, -200));
+        up.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(320, 110), new Vector2(-60, -170));
         ctrl.upgradeBtn = up;
         ctrl.upgradeText = up.transform.Find("Text")!.sceneObject.GetComponent<UIText>();
 
@@ -183,15 +183,15 @@ public static class LvUpDrawerLayout
 
     static SceneObject ItemCell(Transform parent)
     {
-        var cell = UIBuild.Image(parent, "Cell", UILvUpPanelCtrl.ItemBg_Built, new Vector2(112, 112), 20f);
+        var cell = UIBuild.Image(parent, "Cell", UILvUpPanelCtrl.ItemBg_Built, new Vector2(100, 100), 20f);
         cell.sceneObject.AddComponent<UIButton>();
         var check = UIBuild.Image(cell.transform, "Checked", Color.FromHex("#FFFFFF"), null, 20f);
         check.rectTransform.Stretch(-6, -6, -6, -6);
         check.raycastTarget = false;
         check.transform.SetAsFirstSibling();
-        var icon = UIBuild.Icon(cell.transform, "Icon", "Image/ItemIcon/0", new Vector2(84, 84));
-        icon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -6));
-        var lv = Label(cell.transform, "Lv", 24f, new Vector2(0.5f, 0), new Vector2(110, 30), new Vector2(0, 2));
+        var icon = UIBuild.Icon(cell.transform, "Icon", "Image/ItemIcon/0", new Vector2(74, 74));
+        icon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(74, 74), new Vector2(0, -6));
+        var lv = Label(cell.transform, "Lv", 24f, new Vector2(0.5f, 0), new Vector2(100, 28), new Vector2(0, 0));
         lv.outlineWidth = 2f;
         Badge(cell.transform, "NewItem", "NEW", "#E2574C");
         var can = Badge(cell.transform, "CanLvUp", "", "#00C763");
@@ -221,6 +221,7 @@ public static class LvUpDrawerLayout
         img.sceneObject.AddComponent<UIButton>().onClick.AddListener(onClick);
         var t = Label(img.transform, "Text", 32f, new Vector2(0.5f, 0.5f), new Vector2(210, 64), Vector2.Zero);
         t.text = caption;
+        t.outlineWidth = 0f;
         return img;
     }
 

@@ -20,7 +20,7 @@ public sealed class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
     public const int TxtItemsTab = 90260, TxtRoomTab = 90261, TxtRoomEarn = 90262, TxtUpgradeTime = 90263, TxtCardSlots = 90264,
         TxtPerUse = 90265, TxtUseTime = 90266;
     public const int MaxRoomLevel = 4, AdCutsPerDay = 3;
-    public const float AdCutSeconds = 300f;
+    public const float AdCutSeconds = 300f, TotalsRowWidth = 240f;
 
     static readonly RoomID[] NeverUpgrade = [RoomID.LaundryRoom, RoomID.OfficeRoom, RoomID.Office2Room, RoomID.Office3Room];
 
@@ -255,12 +255,17 @@ public sealed class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
         }
         // The room's totals, with what the selected item's next level adds.
         var totals = GameDataManager.instance.GetRoomTotalItemValue(_roomData, 0);
+        int shown = 0;
         foreach (var (row, text) in _GeneralPropertyTexts)
         {
             float value;
             if (row == UIStudentProperty.Money) value = GameDataManager.instance.GetRoomEarn(_roomData);
             else if (PropertyOf(row) is int p && totals.TryGetValue(p, out var total)) value = total + CardBonus(p);
             else { text.transform.parent!.sceneObject.SetActive(false); continue; }
+            // Shown rows close up from the left, so a room with one need has no gaps.
+            var rect = text.transform.parent!.sceneObject.GetComponent<UIRect>();
+            if (rect != null) rect.anchoredPosition = new Vector2(16 + shown * TotalsRowWidth, rect.anchoredPosition.Y);
+            shown++;
             text.transform.parent!.sceneObject.SetActive(true);
             text.text = Plus(value, inc.GetValueOrDefault(row));
         }
