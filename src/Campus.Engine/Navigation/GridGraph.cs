@@ -209,32 +209,7 @@ public sealed class GridGraph : NavGraph
     {
         int px = Math.Clamp(CellX(p.X), 0, width - 1), pz = Math.Clamp(CellZ(p.Z), 0, depth - 1);
         if (walk[pz * width + px] != 0) return pz * width + px;
-        int best = -1;
-        float bestD = float.MaxValue;
-        int maxR = Math.Max(width, depth);
-        for (int r = 1; r <= maxR; r++)
-        {
-            // Anything in ring r is at least (r - 1) cells away: stop once that beats the best.
-            float ringMin = (r - 1) * cellSize;
-            if (best >= 0 && ringMin * ringMin > bestD) break;
-            for (int dz = -r; dz <= r; dz++)
-            {
-                int z = pz + dz;
-                if ((uint)z >= (uint)depth) continue;
-                bool edgeRow = dz == -r || dz == r;
-                for (int dx = -r; dx <= r; dx += edgeRow ? 1 : 2 * r)
-                {
-                    int x = px + dx;
-                    if ((uint)x >= (uint)width) continue;
-                    int i = z * width + x;
-                    if (walk[i] == 0) continue;
-                    var c = CellCentre(i);
-                    float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
-                    if (d < bestD) { bestD = d; best = i; }
-                }
-            }
-        }
-        return best;
+        return NearestCell(p, -1);
     }
 
     public override Vector3 GetNearest(Vector3 p)
@@ -420,7 +395,13 @@ public sealed class GridGraph : NavGraph
     }
 
     /// <summary>The cell of an area nearest to a point, in rings around the point's cell; -1 when there is none.</summary>
-    int NearestCellOfArea(Vector3 p, int area)
+    int NearestCellOfArea(Vector3 p, int area) => NearestCell(p, area);
+
+    /// <summary>
+    /// The cell nearest to a point among the walkable ones (area below 0) or those of one area, searched
+    /// in rings around the point's cell; -1 when there is none.
+    /// </summary>
+    int NearestCell(Vector3 p, int area)
     {
         int px = Math.Clamp(CellX(p.X), 0, width - 1), pz = Math.Clamp(CellZ(p.Z), 0, depth - 1);
         int best = -1;
@@ -428,6 +409,7 @@ public sealed class GridGraph : NavGraph
         int maxR = Math.Max(width, depth);
         for (int r = 0; r <= maxR; r++)
         {
+            // Anything in ring r is at least (r - 1) cells away: stop once that beats the best.
             float ringMin = (r - 1) * cellSize;
             if (best >= 0 && ringMin * ringMin > bestD) break;
             for (int dz = -r; dz <= r; dz++)
@@ -440,7 +422,7 @@ public sealed class GridGraph : NavGraph
                     int x = px + dx;
                     if ((uint)x >= (uint)width) continue;
                     int i = z * width + x;
-                    if (_area[i] != area) continue;
+                    if (area < 0 ? walk[i] == 0 : _area[i] != area) continue;
                     var c = CellCentre(i);
                     float d = (c.X - p.X) * (c.X - p.X) + (c.Z - p.Z) * (c.Z - p.Z);
                     if (d < bestD) { bestD = d; best = i; }

@@ -247,14 +247,7 @@ public static class RoleLooks
             store.RegisterTemplate(path, parent =>
             {
                 var o = new SceneObject(name, parent);
-                foreach (var x in pieces)
-                {
-                    var r = o.AddComponent<ShapeRenderer>();
-                    r.shape = x.shape;
-                    r.size = x.size * PropScale;
-                    r.offset = x.offset * PropScale;
-                    r.color = x.color;
-                }
+                foreach (var x in pieces) AddPiece(o, x, PropScale);
                 return o;
             });
         }
@@ -278,13 +271,18 @@ public static class RoleLooks
                 Part.LeftHand => rig.lForearm.Find("Bip001 L Hand") ?? rig.lForearm,
                 _ => rig.rForearm.Find("Bip001 R Hand") ?? rig.rForearm,
             };
-            var o = new SceneObject("Look", bone);
-            var r = o.AddComponent<ShapeRenderer>();
-            r.shape = x.shape;
-            r.size = x.size * h;
-            r.offset = x.offset * h;
-            r.color = x.color;
+            AddPiece(new SceneObject("Look", bone), x, h);
         }
         return animator;
+    }
+
+    /// <summary>One piece as a shape on the object, its size and place scaled by the figure's height.</summary>
+    static void AddPiece(SceneObject o, Extra x, float scale)
+    {
+        var r = o.AddComponent<ShapeRenderer>();
+        r.shape = x.shape;
+        r.size = x.size * scale;
+        r.offset = x.offset * scale;
+        r.color = x.color;
     }
 }

@@ -20,31 +20,19 @@ static class SaveRepair
             var tm = t.maps[i];
             string place = $"maps[{i}]";
             // Another map's id here would leave this map missing from the save.
-            if (m.id != -1 && m.id != tm.id)
-            {
-                Repaired(place + ".id", m.id, tm.id, known.Contains(m.id) ? "belongs to another place" : "is no map");
-                m.id = tm.id;
-            }
+            RepairId(place, ref m.id, tm.id, known.Contains(m.id) ? "belongs to another place" : "is no map");
             for (int b = 0; b < m.buildings.Count && b < tm.buildings.Count; b++)
             {
                 var bd = m.buildings[b];
                 var tb = tm.buildings[b];
                 string bp = $"{place}.buildings[{b}]";
-                if (bd.id != -1 && bd.id != tb.id)
-                {
-                    Repaired(bp + ".id", bd.id, tb.id, "is not the building at this place");
-                    bd.id = tb.id;
-                }
+                RepairId(bp, ref bd.id, tb.id, "is not the building at this place");
                 for (int r = 0; r < bd.rooms.Count && r < tb.rooms.Count; r++)
                 {
                     var rd = bd.rooms[r];
                     var tr = tb.rooms[r];
                     string rp = $"{bp}.rooms[{r}]";
-                    if (rd.id != -1 && rd.id != tr.id)
-                    {
-                        Repaired(rp + ".id", rd.id, tr.id, "is not the room at this place");
-                        rd.id = tr.id;
-                    }
+                    RepairId(rp, ref rd.id, tr.id, "is not the room at this place");
                     for (int k = 0; k < rd.items.Count && k < tr.items.Count; k++)
                     {
                         var it = rd.items[k];
@@ -101,6 +89,14 @@ static class SaveRepair
                     }
                 }
         }
+    }
+
+    /// <summary>A known id (not -1) that is not the template's at its place takes the template's.</summary>
+    static void RepairId(string place, ref int id, int want, string why)
+    {
+        if (id == -1 || id == want) return;
+        Repaired(place + ".id", id, want, why);
+        id = want;
     }
 
     static void Repaired(string place, int was, int now, string why)
