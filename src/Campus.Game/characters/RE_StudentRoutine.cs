@@ -61,11 +61,18 @@ public class RE_StudentRoutine : RoleEvent
     /// <summary>The rows of this visit, with their counts as used so far.</summary>
     public IReadOnlyList<ItemEventDomain> UseItemDomains => _useItemDomains;
 
-    ItemEventDomain? CurrentRow => _useItemEventIdx >= 0 && _useItemEventIdx < _useItemDomains.Count ? _useItemDomains[_useItemEventIdx] : null;
+    protected ItemEventDomain? CurrentRow => _useItemEventIdx >= 0 && _useItemEventIdx < _useItemDomains.Count ? _useItemDomains[_useItemEventIdx] : null;
 
     Student? AsStudent => role as Student;
 
     public override void OnEnter()
+    {
+        ResetVisit();
+        BeginVisit();
+    }
+
+    /// <summary>The routine's own entry and a visit with nothing chosen yet.</summary>
+    protected void ResetVisit()
     {
         base.OnEnter();
         _goingHome = false;
@@ -73,11 +80,29 @@ public class RE_StudentRoutine : RoleEvent
         _useItemEventIdx = 0;
         _isShowObjUI = false;
         _targetRoom = null;
+    }
+
+    /// <summary>The room kind has no script: the routine ends.</summary>
+    protected virtual void NoEventTable()
+    {
+        Log.Error("没有找到关于此房间的事件表:" + role.TargetRoomId);
+        OnExit();
+    }
+
+    /// <summary>No room of the kind to go to: the routine ends.</summary>
+    protected virtual void NoRoomToGo()
+    {
+        Log.Error("没有找到可以去的房间:" + role.TargetRoomId);
+        OnExit();
+    }
+
+    /// <summary>Reads the room kind's script, picks the room and heads for it.</summary>
+    void BeginVisit()
+    {
         var cfg = GameConfigManager.instance;
         if (!cfg.EventConfig.TryGetValue(role.TargetRoomId, out var row))
         {
-            Log.Error("没有找到关于此房间的事件表:" + role.TargetRoomId);
-            OnExit();
+            NoEventTable();
             return;
         }
         _eventConfig = row;
@@ -86,8 +111,7 @@ public class RE_StudentRoutine : RoleEvent
         var room = GetRoom();
         if (room == null)
         {
-            Log.Error("没有找到可以去的房间:" + role.TargetRoomId);
-            OnExit();
+            NoRoomToGo();
             return;
         }
         _targetRoom = room;
@@ -536,10 +560,13 @@ public class RE_StudentRoutine : RoleEvent
         return data.GetRoomEarn(room) * Global.MoneyAddition(Global.GetRoomUid(targetUid), Global.GetBuildingID(targetUid));
     }
 
-    static void PlayMoney(Vector3 at, Action pay)
+    static void PlayMoney(Vector3 at, Action pay) => PlayLanding(EffectManager.ParticleName.ObjectMoney, at, pay);
+
+    /// <summary>Plays a flying income effect; the payment runs once, when it lands (at once without effects).</summary>
+    protected static void PlayLanding(EffectManager.ParticleName effect, Vector3 at, Action pay)
     {
         if (EffectManager.HasInstance())
-            EffectManager.GetInstance().PlayParticle(EffectManager.ParticleName.ObjectMoney, at, Vector3.UnitY, Vector3.One, pay);
+            EffectManager.GetInstance().PlayParticle(effect, at, Vector3.UnitY, Vector3.One, pay);
         else pay();
     }
 

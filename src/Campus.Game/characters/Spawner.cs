@@ -217,10 +217,17 @@ public class Spawner : MonoSingletonAuto<Spawner>
         return (lo + draw * (hi - lo)) / factor;
     }
 
-    void SpawnCustomer()
+    void SpawnCustomer() => CreateCustomer();
+
+    /// <summary>A customer on foot at a spawn point, of a kind drawn among the unlocked ones.</summary>
+    public Customer? CreateCustomer()
     {
-        if (PendingHooks.CustomerArrival != null) PendingHooks.CustomerArrival(this);
-        else PendingHooks.CustomerArrivalStep.Skipped();
+        int kind = CustomerManager.instance.RandomOneCustomer();
+        if (CreateRole(RoleID.Customer, -1, kind) is not Customer c) return null;
+        c.Sex = kind != 0 ? 1 : 0;
+        c.Init();
+        c.CustomerId = kind;
+        return c;
     }
 
     // ---- creating people ----
@@ -374,6 +381,15 @@ public static class RoleTemplates
             (RoleID.SuGuan, 1, RoleID.SuGuan),
             (RoleID.DengJiYuan, 1, RoleID.DengJiYuan),
         ];
+        // One look per customer kind, and the kind a visitor takes when no kind is unlocked.
+        var kinds = new SortedSet<int> { CustomerManager.FallbackKind };
+        foreach (var c in GameConfigManager.instance.CustomerConfigs) kinds.Add(c.id);
+        foreach (int kind in kinds)
+        {
+            string name = Spawner.getFileName(RoleID.Customer, kind);
+            var look = RoleLooks.Of(RoleID.Customer, kind);
+            Add(store, name, () => BuildPerson<Customer>(name, look));
+        }
         foreach (var (id, body, lookOf) in staff)
         {
             var look = RoleLooks.Of(lookOf, body);

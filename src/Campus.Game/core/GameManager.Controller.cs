@@ -252,7 +252,7 @@ public partial class GameManager
         if (kinds > 0) Config.RubbishTypeCounts = kinds;
         yield return new WaitForSecondsRealtime(5f);
         foreach (var b in dorms) if (b != null) b.StartCreateRubbish();
-        PendingHooks.Run(PendingHooks.InitCustomerData, PendingHooks.InitCustomerDataStep);
+        CustomerManager.instance.InitCustomerData();
     }
 
     /// <summary>The heap looks that are registered, counted from kind 0 up.</summary>

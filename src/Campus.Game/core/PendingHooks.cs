@@ -20,7 +20,7 @@ public static class PendingHooks
             Name = name; Owner = owner; Step = step; _isAssigned = isAssigned;
         }
 
-        /// <summary>Where the hook lives, e.g. "CampusHooks.RefreshUnlockCustomerHandler".</summary>
+        /// <summary>Where the hook lives, e.g. "PendingHooks.ShopGrant".</summary>
         public string Name { get; }
         /// <summary>The simple name of the class that is to assign it.</summary>
         public string Owner { get; }
@@ -36,16 +36,6 @@ public static class PendingHooks
             Log.Info("pending: " + Step + " skipped, " + Name + " waits for " + Owner);
         }
     }
-
-    /// <summary>Map start, after the rubbish start: the customer kinds whose unlock condition holds are unlocked.</summary>
-    public static Action? InitCustomerData;
-
-    /// <summary>A customer arrives, on foot or by car (the spawner's customer clock decided it is time).</summary>
-    public static Action<Spawner>? CustomerArrival;
-
-    public static readonly Hook CustomerArrivalStep = new("PendingHooks.CustomerArrival", "Customer",
-        "customers and cars arriving during park hours",
-        static () => CustomerArrival != null);
 
     /// <summary>The shop's grant of a paid one-off product (product number; true in full, false ownership only
     /// for a restore); answers whether it was granted. A paid order waits in the store until it is.</summary>
@@ -77,14 +67,6 @@ public static class PendingHooks
         "granting a bought or restored week or month pass (the store keeps the paid order until it is granted)",
         static () => PassGrant != null);
 
-    public static readonly Hook RefreshUnlockCustomer = new("CampusHooks.RefreshUnlockCustomerHandler", "CustomerManager",
-        "unlocking the customer kinds of a changed condition (stars, buildings)",
-        static () => CampusHooks.RefreshUnlockCustomerHandler != null);
-
-    public static readonly Hook InitCustomerDataStep = new("PendingHooks.InitCustomerData", "CustomerManager",
-        "unlocking the customer kinds at the map start",
-        static () => InitCustomerData != null);
-
     /// <summary>Map start: the current map's task table becomes the task book and its current tasks.</summary>
     public static Action? FillTaskBook;
 
@@ -100,7 +82,7 @@ public static class PendingHooks
         static () => ClaimTask != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [RefreshUnlockCustomer, InitCustomerDataStep, CustomerArrivalStep, ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

@@ -56,7 +56,9 @@ public sealed partial class AdManager : MonoSingleton<AdManager>
         yield return new WaitForSecondsRealtime(RewardDelay);
         var latest = _callback;
         _callback = null;
-        latest?.WatchSuccess();
+        if (latest == null) yield break;
+        latest.WatchSuccess();
+        Objects.CampusHooks.Current.RefreshUnlockCustomer(CustomerUnlockType.PlayAdCounts, true);
     }
 
     public void LoadRewardAd() => EventManager.OnAdLoaded.BroadCastEvent(true);

@@ -26,11 +26,7 @@ public class CampusHooks
     public virtual void UpdateLvUpItemTask() => TaskManager.instance.UpdateLvUpItemTask();
     public virtual void CheckWorker() => WorkManager.CheckWorker();
     public virtual void StartRubbish(Building building) => StartRubbishHandler?.Invoke(building);
-    public virtual void RefreshUnlockCustomer(CustomerUnlockType type, bool refresh)
-    {
-        if (RefreshUnlockCustomerHandler != null) RefreshUnlockCustomerHandler(type, refresh);
-        else PendingHooks.RefreshUnlockCustomer.Skipped();
-    }
+    public virtual void RefreshUnlockCustomer(CustomerUnlockType type, bool refresh) => CustomerManager.instance.RefreshUnlockCustomer(type, refresh);
     public virtual void StudentInfoChange() => EventManager.OnStudentInfoChange.BroadCastEvent();
     public virtual void PlaySmoke(Item item)
     {
@@ -54,7 +50,6 @@ public class CampusHooks
     // Set by the parts that own these answers; the ones whose owner is not built yet are listed in PendingHooks.
     public static Action? CheckDoorHandler;
     public static Action<Building>? StartRubbishHandler;
-    public static Action<CustomerUnlockType, bool>? RefreshUnlockCustomerHandler;
     public static Func<BuildingID, int, bool>? IsBusinessScheduleHandler;
     public static Action<List<int>, int>? SetBuilderStateHandler;
     public static Action<Transform?>? PlayBuildEffectHandler;

@@ -112,6 +112,12 @@ public sealed class CampusDaysReport(ITestOutputHelper output) : ShellTestBase
         {
             EventManager.OnShowObjUI.Subscribe((node, p) =>
             {
+                // Visitors pay the room's earn times their kind's bonus, the amount they show.
+                if (p is MoneyNumParameter && node.GetComponent<Customer>() is { } c)
+                {
+                    hourUses += RoomEarnByFormula(c.TargetUid) * CustomerManager.instance.GetAdditionByType(c.CustomerId, (int)Global.GetBuildingID(c.TargetUid));
+                    return;
+                }
                 if (p is not MoneyNumParameter || node.GetComponent<Student>() is not { } s || s.TargetRoomId == RoomID.RegisterRoom) return;
                 hourUses += RoomEarnByFormula(s.TargetUid);
                 hourUseCount++;
