@@ -225,6 +225,19 @@ public static class RoleLooks
             E(Part.RightHand, ShapeKind.Box, 0.12f, 0.01f, 0.09f, 0.06f, -0.02f, 0.05f, C("#F7F7F2")),
             E(Part.RightHand, ShapeKind.Box, 0.25f, 0.006f, 0.1f, 0, -0.03f, 0.05f, C("#3F5FA8")),
         ]),
+        // The dorm manager's broom and hand bell.
+        ("Prefabs/InHandObjects/LHAND/" + SuGuan.BroomProp,
+        [
+            E(Part.LeftHand, ShapeKind.Cylinder, 0.025f, 0.95f, 0.025f, 0, -0.2f, 0.02f, C("#A0703C")),
+            E(Part.LeftHand, ShapeKind.Box, 0.26f, 0.16f, 0.07f, 0, -0.72f, 0.02f, C("#E3C05A")),
+            E(Part.LeftHand, ShapeKind.Box, 0.27f, 0.03f, 0.075f, 0, -0.63f, 0.02f, C("#C0282D")),
+        ]),
+        ("Prefabs/InHandObjects/LHAND/" + SuGuan.BellProp,
+        [
+            E(Part.LeftHand, ShapeKind.Cylinder, 0.03f, 0.1f, 0.03f, 0, -0.05f, 0.02f, C("#6B4426")),
+            E(Part.LeftHand, ShapeKind.Cylinder, 0.13f, 0.12f, 0.13f, 0, -0.15f, 0.02f, C("#F2C14E")),
+            E(Part.LeftHand, ShapeKind.Sphere, 0.04f, 0.04f, 0.04f, 0, -0.22f, 0.02f, C("#8A6A1A")),
+        ]),
         ("Prefabs/InHandObjects/RHAND/Dj_058_RHAND_paizi",
         [
             E(Part.RightHand, ShapeKind.Cylinder, 0.02f, 0.4f, 0.02f, 0, 0.16f, 0.02f, C("#8A5A34")),

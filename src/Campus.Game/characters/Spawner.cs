@@ -394,8 +394,9 @@ public static class RoleTemplates
         {
             var look = RoleLooks.Of(lookOf, body);
             string name = $"{id}_{body}";
-            // Teachers take their classes themselves; every other kind is a plain worker.
+            // Teachers take their classes themselves and the dorm manager keeps its own day; every other kind is a plain worker.
             if (id == RoleID.LaoShi) Add(store, name, () => BuildPerson<Teacher>(name, look));
+            else if (id == RoleID.SuGuan) Add(store, name, () => BuildPerson<SuGuan>(name, look));
             else Add(store, name, () => BuildPerson<Worker>(name, look));
         }
     }

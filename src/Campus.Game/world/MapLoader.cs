@@ -160,7 +160,22 @@ public static class MapLoader
         }
         for (int i = 0; i < rd.items.Count; i++) room.items.Add(BuildItem(obj, rd.items[i], i));
         foreach (var n in rd.nodes) if (!kit.ContainsKey(n.name)) Node(obj.transform, n, Vector2.Zero);
+        if (rId == RoomID.DormitoryAdministratorRoom) PlaceDormManager(obj.transform);
         return room;
+    }
+
+    /// <summary>The dorm manager's figure under its holder in the office; it wakes once the office is shown built.</summary>
+    static void PlaceDormManager(Transform office)
+    {
+        var holder = office.Find(SuGuan.HolderName);
+        if (holder == null)
+        {
+            Log.Error("宿管室没有宿管: " + office.name);
+            return;
+        }
+        RoleTemplates.Register(Resources.Store);
+        var figure = Resources.Instantiate(Spawner.RolePrefabsPath + "/" + Spawner.getFileName(RoleID.SuGuan, 1), holder);
+        if (figure != null) figure.transform.localPosition = Vector3.Zero;
     }
 
     static Item BuildItem(SceneObject rObj, MapItem md, int iIdx)

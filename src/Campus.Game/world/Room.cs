@@ -83,6 +83,8 @@ public class Room : BuildSite, IComparable<Room>
     {
         loadTime?.SetActive(false);
         IsBuilt = roomData.isBuilt == 1;
+        // The dorm manager lives in its office once the office is built.
+        transform.Find(SuGuan.HolderName)?.sceneObject.SetActive(IsBuilt);
         if (IsBuilt)
         {
             for (int i = 0; i < items.Count; i++)
