@@ -22,6 +22,8 @@ public sealed record Options
     public bool StoreSheet { get; init; }
     /// <summary>The full-campus benchmark on map 1 over a game day.</summary>
     public bool BenchCampus { get; init; }
+    /// <summary>A new game on map 1 played by the scripted greedy player until this many whole stars.</summary>
+    public int? Autoplay { get; init; }
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -44,6 +46,9 @@ public sealed record Options
           --bench-campus     map 1 with everything built at its highest level and a student in every
                              bed (the player's save is not touched), run for a game day; one line reports
                              the people and the time per frame of the logic (and with the window, the frame)
+          --autoplay STARS   a new game on map 1 (kept in memory; the player's save is not touched)
+                             played by a greedy new player until STARS whole stars; one line per
+                             purchase and per star with the time since the map was up
           --demo             instead of the game, show the small demo scene
           --people           the game, with one figure of every kind of character standing in the
                              starting view of map 1 (add --walkers to see people on the door paths)
@@ -54,7 +59,8 @@ public sealed record Options
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
         and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game);
-        --bench-campus goes with none of --demo, --bench, --walkers, --people and --store-sheet.
+        --bench-campus and --autoplay go with none of --demo, --bench, --walkers, --people, --store-sheet
+        and each other.
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -142,6 +148,14 @@ public sealed record Options
                     o = o with { BenchObjects = n };
                     break;
                 }
+                case "--autoplay":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 5)
+                    { error = $"--autoplay needs a number of stars from 1 to 5, not '{v}'"; return null; }
+                    o = o with { Autoplay = n };
+                    break;
+                }
                 case "--walkers":
                 {
                     var v = Value();
@@ -173,6 +187,8 @@ public sealed record Options
         if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
         if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet))
         { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers, --people or --store-sheet"; return null; }
+        if (o.Autoplay != null && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet || o.BenchCampus))
+        { error = "--autoplay plays its own new game; it cannot be combined with --demo, --bench, --walkers, --people, --store-sheet or --bench-campus"; return null; }
         return o;
     }
 }

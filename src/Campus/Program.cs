@@ -61,6 +61,7 @@ public static class Program
         try
         {
             if (options.BenchCampus) CampusBench.InstallStores(host);
+            else if (options.Autoplay != null) ScriptedPlayer.InstallStores(host);
             else Storage.Install(host, dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -89,6 +90,7 @@ public static class Program
             LoadCtrl? loading = null;
             WalkerBench? walkerBench = null;
             CampusBench? campusBench = null;
+            ScriptedPlayer? player = null;
             if (options.BenchObjects is int n)
                 host.Scenes.Register(0, "Bench", s => BenchScene.Build(s, n));
             else if (options.Demo)
@@ -102,10 +104,11 @@ public static class Program
                 if (options.People) DemoPeople.Register(host);
                 if (options.StoreSheet) StoreSheetLook.Open();
                 if (options.BenchCampus) campusBench = CampusBench.Create(window != null);
+                if (options.Autoplay is int stars) player = ScriptedPlayer.Create(stars, Console.WriteLine);
             }
             host.Scenes.LoadScene(0);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"start-up: window, stores and loading scene ready {SinceStart.Elapsed.TotalSeconds:F3} s after the start"));
-            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench, campusBench);
+            code = RunLoop(host, window, options, () => loading?.CurrentError ?? "", walkerBench, campusBench, player);
         }
         finally
         {
@@ -140,7 +143,7 @@ public static class Program
     /// <summary>Runs frames until a stop; the exit code: 1 when loading stopped on an error or the last save
     /// failed, else 0.</summary>
     static int RunLoop(EngineHost host, RaylibBackend? window, Options options, Func<string> loadingError, WalkerBench? walkerBench,
-                       CampusBench? campusBench)
+                       CampusBench? campusBench, ScriptedPlayer? player)
     {
         var stepWatch = new Stopwatch();
         var walkerFrames = new List<double>();
@@ -195,7 +198,7 @@ public static class Program
             if (measured) walkerFrames.Add(stepWatch.Elapsed.TotalMilliseconds);
             campusBench?.Record(stepWatch.Elapsed.TotalMilliseconds, host.LastDrawMilliseconds);
             frames++;
-            if (last || campusBench is { Done: true }) break;
+            if (last || campusBench is { Done: true } || player is { Done: true }) break;
             // Without a window nobody can answer a stopped loading screen.
             if (window == null && loadingError() != "") break;
             if (options.Seconds is double s2 && host.Time.RealTimeSinceStart >= s2 - 1e-6) break;
@@ -225,6 +228,7 @@ public static class Program
         }
         if (walkerBench != null) Console.WriteLine(walkerBench.Report(walkerFrames));
         if (campusBench != null) Console.WriteLine(campusBench.Report());
+        if (player != null) Console.WriteLine(player.Report());
         if (window?.LastScreenshot is { } shot)
         {
             if (shot.Written)

@@ -119,6 +119,11 @@ public class ContentCheckTests : CampusTestBase
                 if (!r.isNeedZhaoMu && points != 1) Err("roleConfig", id, $"a free role needs exactly one point on item {i}");
             }
         }
+        foreach (var (id, it) in Cfg.ItemConfig)
+            foreach (var p in it.points.Where(p => RE.RE_GoToWork.ServesPerClip((RoleID)p.RoleId)))
+                foreach (var choice in p.ActionName.Split(',', '|'))
+                    if (int.TryParse(choice, out int a) && Cfg.ActionConfig.TryGetValue(a, out var ac) && ac.aniLoop)
+                        Err("itemConfig", id, $"action {a} of a {(RoleID)p.RoleId} point loops: its first serve would never end");
         foreach (var map in Maps())
         {
             var kinds = map.buildings.Select(b => b.id).ToHashSet();

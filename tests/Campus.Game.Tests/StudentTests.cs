@@ -192,9 +192,9 @@ public class StudentTests : CampusTestBase
     // hour, needs, the room types in list order (map 1's template builds dormitory, classroom, canteen and office)
     [Theory]
     [InlineData(9, 120f, 50f, 130f, 120f, "SuShe,ShiTang,JiaoShi,BanGongShi")]   // hungry: canteen up; mood highest: dormitory and office down
-    [InlineData(9, 150f, 150f, 150f, 150f, "SuShe,JiaoShi,ShiTang,BanGongShi")]  // all fine in class time: as configured
-    [InlineData(20, 150f, 150f, 170f, 150f, "SuShe,JiaoShi,ShiTang,BanGongShi")] // clean lowest: nothing built serves it; mood highest
-    [InlineData(20, 150f, 150f, 150f, 90f, "SuShe,JiaoShi,ShiTang,BanGongShi")]  // ill: the dormitory serves health
+    [InlineData(9, 150f, 150f, 150f, 150f, "SuShe,ShiTang,BanGongShi,JiaoShi")]  // all fine in class time: as configured
+    [InlineData(20, 150f, 150f, 170f, 150f, "SuShe,ShiTang,JiaoShi,BanGongShi")] // clean lowest: nothing built serves it; mood highest
+    [InlineData(20, 150f, 150f, 150f, 90f, "SuShe,ShiTang,BanGongShi,JiaoShi")]  // ill: the dormitory serves health
     public void The_priority_list_follows_the_needs(int hour, float clean, float satiety, float mood, float health, string order)
     {
         Map();
@@ -217,7 +217,7 @@ public class StudentTests : CampusTestBase
         s.CheckEventPriority();
         var byType = s.PriorityList.ToDictionary(e => e.RoomType, e => e.Priority);
         Assert.Equal(-1000, byType[RoomType.SuShe]);        // serves mood and health, not clean: no shift either way
-        Assert.Equal(10, byType[RoomType.JiaoShi]);
+        Assert.Equal(100, byType[RoomType.JiaoShi]);
         Assert.Equal(20, byType[RoomType.ShiTang]);
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Campus.Engine;
 
 namespace Campus.Tests;
@@ -57,6 +59,39 @@ public sealed class RunTests
         int people = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"people (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(people >= 32, line);
         Assert.Equal(before, File.ReadAllBytes(dir.File(Storage.SaveFileName)));
+    }
+
+    /// <summary>
+    /// Map 1's balance as a greedy new player meets it: the first minutes bring a purchase every little while
+    /// and the first star comes within the hour or so a new player expects (loop time, at the fixed step).
+    /// </summary>
+    [Fact]
+    public void AGreedyNewPlayerKeepsBuyingAndReachesMap1sFirstStarInTime()
+    {
+        using var dir = new TempFolder();
+        using var run = GameProcess.Start("--headless", "--data-dir", dir.Path, "--autoplay", "1", "--seconds", "4500");
+        var (code, stdout, stderr) = run.WaitForExit(TimeSpan.FromMinutes(8));
+        Assert.True(code == 0, stderr);
+        var lines = stdout.Split('\n').Where(l => l.StartsWith("autoplay", StringComparison.Ordinal)).ToList();
+        static double Seconds(string stamp)
+        {
+            var mmss = stamp.Split(':');
+            return int.Parse(mmss[0], CultureInfo.InvariantCulture) * 60 + int.Parse(mmss[1], CultureInfo.InvariantCulture);
+        }
+        var purchases = lines.Select(l => Regex.Match(l, @"^autoplay (\d+:\d\d) \(\d\d:\d\d\) (buy|level|build|upgrade|hire) "))
+            .Where(m => m.Success).Select(m => Seconds(m.Groups[1].Value)).ToList();
+        Assert.NotEmpty(purchases);
+        Assert.True(purchases[0] < 60, "the first purchase came at " + purchases[0] + " s");
+        double last = 0;
+        foreach (double t in purchases.Where(t => t <= 600))
+        {
+            Assert.True(t - last <= 120, $"no purchase from {last} s to {t} s");
+            last = t;
+        }
+        Assert.True(600 - last <= 120, $"no purchase from {last} s to the tenth minute");
+        var star = lines.Select(l => Regex.Match(l, @"^autoplay (\d+:\d\d) \(\d\d:\d\d\) star 1$")).FirstOrDefault(m => m.Success);
+        Assert.True(star != null, "no star in 75 minutes:\n" + lines.LastOrDefault());
+        Assert.InRange(Seconds(star.Groups[1].Value), 30 * 60, 75 * 60);
     }
 
     static bool LogSays(TempFolder dir, string text)

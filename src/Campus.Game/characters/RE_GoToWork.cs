@@ -35,10 +35,16 @@ public class RE_GoToWork : RoleEvent
         _metaEvents[(int)MetaEventName.OutSchool] = new GotoTarget(worker, exit);
     }
 
+    /// <summary>
+    /// Staff whose every serve is one play of their work clip: the clip must not loop, or the first serve
+    /// never ends and the item's queue stands still.
+    /// </summary>
+    public static bool ServesPerClip(RoleID id) => id is RoleID.DaFan or RoleID.KuaiDiYuan;
+
     public override void OnEnter()
     {
         base.OnEnter();
-        _work.SetActionLasting(role.RoleId is not (RoleID.DaFan or RoleID.KuaiDiYuan));
+        _work.SetActionLasting(!ServesPerClip(role.RoleId));
         role.TargetUid = role.RegisterPointUid;
         bool point = role.RegisterPointUid != 0;
         var first = !point ? MetaEventName.OutSchool
