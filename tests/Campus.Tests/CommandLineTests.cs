@@ -12,6 +12,10 @@ public sealed class CommandLineTests
     [InlineData("--walkers 0", "--walkers needs a number")]
     [InlineData("--bench-campus --walkers 10", "--bench-campus runs its own campus")]
     [InlineData("--bench-campus --demo", "--bench-campus runs its own campus")]
+    [InlineData("--autoplay 0", "--autoplay needs a number of stars from 1 to 5")]
+    [InlineData("--autoplay 6", "--autoplay needs a number of stars from 1 to 5")]
+    [InlineData("--autoplay 1 --bench-campus", "--autoplay plays its own new game")]
+    [InlineData("--autoplay 1 --people", "--autoplay plays its own new game")]
     [InlineData("--headless --size 1920x1080", "--size sets the window")]
     [InlineData("--headless --screenshot x.png", "--screenshot needs the window")]
     public void ConflictingOrRepeatedFlagsAreRefused(string line, string reason)
@@ -26,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --bench 100 --seconds 2")]
     [InlineData("--headless --walkers 100 --seconds 2")]
     [InlineData("--headless --bench-campus --seconds 2")]
+    [InlineData("--headless --autoplay 3 --seconds 2")]
     public void SoundLinesAreTaken(string line)
     {
         Assert.NotNull(Options.Parse(line.Split(' '), out string? error));
