@@ -178,12 +178,7 @@ public class SuGuan : Role
                 _curAction = SuGuanAction.XiShuXunLu;
                 break;
             case SuGuanAction.XiShu:
-                _timer += dt;
-                if (_timer <= WashSeconds) break;
-                _timer = 0f;
-                PlaceOnGraph(_xiShouChi?.GetPoint(RoleID.SuGuan)?.walkPoint);
-                _curAction = SuGuanAction.Default;
-                _reSuGuan.StopDoNothing();
+                if (Counted(dt, WashSeconds)) LeaveItem(_xiShouChi, SuGuanAction.Default);
                 break;
             case SuGuanAction.ToLaShi:
                 WalkTo(_maTong?.GetPoint(RoleID.SuGuan)?.walkPoint);
@@ -191,13 +186,9 @@ public class SuGuan : Role
                 _curAction = SuGuanAction.LaShiXunLu;
                 break;
             case SuGuanAction.LaShi:
-                _timer += dt;
-                if (_timer <= ToiletSeconds) break;
-                _timer = 0f;
+                if (!Counted(dt, ToiletSeconds)) break;
                 isEndLaShi = true;
-                PlaceOnGraph(_maTong?.GetPoint(RoleID.SuGuan)?.walkPoint);
-                _curAction = SuGuanAction.HangOut;
-                _reSuGuan.StopDoNothing();
+                LeaveItem(_maTong, SuGuanAction.HangOut);
                 break;
             default:
                 if (CallOver(dt)) IsEndQihuang = true;
@@ -205,12 +196,27 @@ public class SuGuan : Role
         }
     }
 
+    /// <summary>Counts the frame time of a timed action; true once it has gone past the seconds (the count starts again).</summary>
+    bool Counted(float dt, float seconds)
+    {
+        _timer += dt;
+        if (_timer <= seconds) return false;
+        _timer = 0f;
+        return true;
+    }
+
+    /// <summary>Steps back onto the walkable ground in front of the item and hands back to the routine.</summary>
+    void LeaveItem(Item? item, SuGuanAction next)
+    {
+        PlaceOnGraph(item?.GetPoint(RoleID.SuGuan)?.walkPoint);
+        _curAction = next;
+        _reSuGuan.StopDoNothing();
+    }
+
     /// <summary>The 10 s of the call (counted since the last timed action ended); true when it is over.</summary>
     bool CallOver(float dt)
     {
-        _timer += dt;
-        if (_timer <= CallSeconds) return false;
-        _timer = 0f;
+        if (!Counted(dt, CallSeconds)) return false;
         _curAction = SuGuanAction.Default;
         SetObjectShow("Dj_000");
         _reSuGuan.StopDoNothing();
@@ -242,9 +248,7 @@ public class SuGuan : Role
                 StartSweep();
                 break;
             case SuGuanAction.DaSao:
-                _timer += dt;
-                if (_timer <= _daSaoCd) break;
-                _timer = 0f;
+                if (!Counted(dt, _daSaoCd)) break;
                 SetObjectShow("Dj_000");
                 _curAction = SuGuanAction.ReachRoom;
                 var swept = _curRoom?.RubbishPoints;
