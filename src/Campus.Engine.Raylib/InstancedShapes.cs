@@ -18,13 +18,16 @@ internal sealed unsafe class InstancedShapes : IDisposable
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 6) in mat4 instanceModel;
         layout(location = 10) in vec4 instanceColor;
+        layout(location = 11) in vec3 instanceNormal0;
+        layout(location = 12) in vec3 instanceNormal1;
+        layout(location = 13) in vec3 instanceNormal2;
         uniform mat4 mvp;
         uniform vec3 lightDir;
         uniform float topLight;
         out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec3 n = normalize(mat3(instanceNormal0, instanceNormal1, instanceNormal2) * vertexNormal);
             float shade = 0.5 + 0.5 * clamp(dot(n, lightDir) / topLight, 0.0, 1.0);
             fragColor = vec4(instanceColor.rgb * shade, instanceColor.a);
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
@@ -45,6 +48,7 @@ internal sealed unsafe class InstancedShapes : IDisposable
     {
         public Matrix4x4 Model;
         public uint Color;
+        public Vector3 Normal0, Normal1, Normal2;
     }
 
     sealed class GpuMesh(QuadMesh source)
@@ -97,6 +101,11 @@ internal sealed unsafe class InstancedShapes : IDisposable
         ref var inst = ref gm.Instances[gm.Count++];
         inst.Model = model;
         inst.Color = rgba;
+        // The inverse transpose of the upper 3x3, by columns; a degenerate matrix shades like the model.
+        var n = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : model;
+        inst.Normal0 = new Vector3(n.M11, n.M12, n.M13);
+        inst.Normal1 = new Vector3(n.M21, n.M22, n.M23);
+        inst.Normal2 = new Vector3(n.M31, n.M32, n.M33);
         InstanceCount++;
     }
 
@@ -165,6 +174,12 @@ internal sealed unsafe class InstancedShapes : IDisposable
         Rlgl.SetVertexAttribute(10, 4, GlUnsignedByte, true, stride, 16 * sizeof(float));
         Rlgl.EnableVertexAttribute(10);
         Rlgl.SetVertexAttributeDivisor(10, 1);
+        for (uint col = 0; col < 3; col++)
+        {
+            Rlgl.SetVertexAttribute(11 + col, 3, GlFloat, false, stride, (int)(17 * sizeof(float) + col * 3 * sizeof(float)));
+            Rlgl.EnableVertexAttribute(11 + col);
+            Rlgl.SetVertexAttributeDivisor(11 + col, 1);
+        }
         Rlgl.DisableVertexArray();
         gm.Capacity = capacity;
     }

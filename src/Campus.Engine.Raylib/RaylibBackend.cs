@@ -29,6 +29,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     readonly List<(float depth, ShapeRenderer r)> _transparent = new();
     readonly WorldBatch _batch = new();
     readonly InstancedShapes _instanced = new(LightDir, TopLight);
+    readonly FrameMultisample? _multisample = FrameMultisample.ForWindow();
     bool _cpuPass;
     readonly List<IScreenLayer> _layerCopy = new();
     bool _in3D;
@@ -64,7 +65,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         try
         {
             RL.SetTraceLogLevel(TraceLogLevel.Warning);
-            RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            RL.SetConfigFlags(FrameMultisample.WindowHint ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
             RL.InitWindow(width, height, title);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -130,6 +131,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         var cam = _world.MainCamera;
 
         RL.BeginDrawing();
+        _multisample?.Begin(RL.GetScreenWidth(), RL.GetScreenHeight());
         Image shot = default;
         string? shotPath = _screenshotPath;
         try
@@ -152,6 +154,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
                 }
             }
             DrawLayers();
+            _multisample?.Resolve();
             if (shotPath != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -160,6 +163,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
         finally
         {
+            _multisample?.Resolve();
             RL.EndDrawing();
         }
         if (shotPath != null)
@@ -422,6 +426,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         _atlas.Dispose();
         _batch.Dispose();
         _instanced.Dispose();
+        _multisample?.Dispose();
         _world.Draw2D = new NullDraw2D();
         if (_host.Renderer == this) _host.Renderer = new NullRenderBackend();
         RL.CloseWindow();

@@ -54,6 +54,8 @@ public sealed class CampusBench : Component
             if (_settle < 0) _settle = SettleFrames;
             if (--_settle > 0) return;
             _start = Time.time;
+            // The frame figures are the drawing's own cost, not the wait for the next frame at 60 a second.
+            if (Windowed) Time.targetFrameRate = 0;
             return;
         }
         if (Time.frameCount % 60 == 0) _people = Math.Max(_people, People());
