@@ -17,14 +17,15 @@ internal sealed class QuadMesh(Vector3[] corners, Vector3[] normals, bool closed
 
     public static readonly QuadMesh Box = MakeBox();
     public static readonly QuadMesh Plane = MakePlane();
-    static readonly QuadMesh[] Cylinders = [MakeCylinder(8), MakeCylinder(12), MakeCylinder(20)];
-    static readonly QuadMesh[] Spheres = [MakeSphere(8, 4), MakeSphere(12, 6), MakeSphere(20, 10)];
+    static readonly QuadMesh[] Cylinders = [MakeCylinder(6), MakeCylinder(8), MakeCylinder(12), MakeCylinder(20)];
+    static readonly QuadMesh[] Spheres = [MakeSphere(6, 3), MakeSphere(8, 4), MakeSphere(12, 6), MakeSphere(20, 10)];
 
     /// <summary>Fewer sides for shapes that are small on screen (radius in pixels).</summary>
     public static QuadMesh CylinderFor(float pixelRadius) => Cylinders[Level(pixelRadius)];
     public static QuadMesh SphereFor(float pixelRadius) => Spheres[Level(pixelRadius)];
 
-    static int Level(float pixelRadius) => pixelRadius < 12f ? 0 : pixelRadius < 48f ? 1 : 2;
+    // A few pixels across (level pips, heads zoomed out) six sides look as round as eight.
+    static int Level(float pixelRadius) => pixelRadius < 4f ? 0 : pixelRadius < 12f ? 1 : pixelRadius < 48f ? 2 : 3;
 
     static QuadMesh MakeBox()
     {

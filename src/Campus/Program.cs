@@ -56,6 +56,7 @@ public static class Program
             return 1;
         }
         Log.Info($"Data folder: {dataDir}");
+        if (options.BenchObjects == null && !options.Demo) MethodWarmup.Start();
 
         var host = new EngineHost(new FixedFrameClock(1.0 / 60.0));
         try
