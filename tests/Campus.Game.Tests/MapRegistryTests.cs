@@ -141,6 +141,61 @@ public class MapRegistryTests : CampusTestBase
     }
 
     [Fact]
+    public void Each_point_knows_its_users_as_a_walk_over_every_listed_character_would_find_them()
+    {
+        var gm = LoadMap1();
+        var points = gm.GetItems().SelectMany(i => i.points).ToList();
+        var uids = points.Select(p => p.uid).Concat([0u, 12345u]).ToArray();
+        var kinds = new[] { RoleID.XueSheng, RoleID.Customer, RoleID.LaoShi, RoleID.DengJiYuan };
+        var rng = new Random(7);
+        var everyone = new List<Role>();
+        bool pass = false;
+        GameManager.IsStudentPassRunning = () => pass;
+        try
+        {
+            for (int step = 0; step < 3000; step++)
+            {
+                int roll = rng.Next(100);
+                if (roll < 8 || everyone.Count == 0)
+                {
+                    var kind = kinds[rng.Next(kinds.Length)];
+                    Role r = kind == RoleID.XueSheng ? Spawn<Student>(gm, kind) : Spawn<Worker>(gm, kind);
+                    r.TargetUid = uids[rng.Next(uids.Length)];   // set once listed or, for a student in the pass, before
+                    everyone.Add(r);
+                }
+                else if (roll < 12) gm.RemoveRole(everyone[rng.Next(everyone.Count)]);
+                else if (roll < 15) { pass = !pass; Host.Step(); }
+                else
+                {
+                    var r = everyone[rng.Next(everyone.Count)];
+                    if (r == null) continue;
+                    uint uid = uids[rng.Next(uids.Length)];
+                    switch (rng.Next(4))
+                    {
+                        case 0: r.TargetUid = uid; break;
+                        case 1: r.WishTargetUid = uid; break;
+                        case 2: r.RegisterPointUid = uid; break;
+                        default: r.IsInPosition = !r.IsInPosition; break;
+                    }
+                }
+                if (step % 50 != 0) continue;
+                var listed = gm.RoleDic.SelectMany(kv => kv.Value.Select(r => (kind: kv.Key, r))).ToList();
+                foreach (var p in points)
+                {
+                    Assert.Equal(Walk(listed, r => r.TargetUid == p.uid), Known(p.targeting));
+                    Assert.Equal(Walk(listed, r => r.WishTargetUid == p.uid), Known(p.wishing));
+                    Assert.Equal(Walk(listed, r => r.RegisterPointUid == p.uid), Known(p.holders));
+                }
+            }
+        }
+        finally { GameManager.IsStudentPassRunning = () => false; }
+
+        static List<string> Walk(List<(RoleID kind, Role r)> listed, Func<Role, bool> aims)
+            => listed.Where(x => aims(x.r)).Select(x => $"{x.kind}:{x.r.GetHashCode()}").Order().ToList();
+        static List<string> Known(List<Role> users) => users.Select(r => $"{r.listedAs}:{r.GetHashCode()}").Order().ToList();
+    }
+
+    [Fact]
     public void Students_join_and_leave_only_outside_the_hourly_pass()
     {
         var gm = LoadMap1();

@@ -34,12 +34,29 @@ public class Role : Component
     string wishingAniName = "";
 
     public RoleID RoleId;
+    uint _targetUid, _wishTargetUid, _registerPointUid;
+    /// <summary>The map registry that lists this character (it keeps the use points' users in step), and under which kind.</summary>
+    internal GameManager? listedIn;
+    internal RoleID listedAs;
+
     /// <summary>The uid (room, item or point) the current routine targets; 0 = none.</summary>
-    public uint TargetUid;
+    public uint TargetUid
+    {
+        get => _targetUid;
+        set { uint old = _targetUid; _targetUid = value; if (old != value) listedIn?.PointUseMoved(this, PointUse.Target, old, value); }
+    }
     /// <summary>A point picked in advance; the next routine or step that needs a target takes it and clears it.</summary>
-    public uint WishTargetUid;
+    public uint WishTargetUid
+    {
+        get => _wishTargetUid;
+        set { uint old = _wishTargetUid; _wishTargetUid = value; if (old != value) listedIn?.PointUseMoved(this, PointUse.Wish, old, value); }
+    }
     /// <summary>The character's own point (a student's bed, a staff member's work point); 0 = none.</summary>
-    public uint RegisterPointUid;
+    public uint RegisterPointUid
+    {
+        get => _registerPointUid;
+        set { uint old = _registerPointUid; _registerPointUid = value; if (old != value) listedIn?.PointUseMoved(this, PointUse.Hold, old, value); }
+    }
     /// <summary>For a staff member serving at its item: the character it serves now.</summary>
     public Role? CheckRole;
     /// <summary>Stands on the act point of the item it uses.</summary>

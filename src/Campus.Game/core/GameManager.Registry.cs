@@ -77,6 +77,10 @@ public partial class GameManager
             }
         }
         foreach (var list in _idBuildings.Values) list.Sort((a, b) => a.index.CompareTo(b.index));
+        foreach (var pt in _points.Values) { pt.targeting.Clear(); pt.wishing.Clear(); pt.holders.Clear(); }
+        foreach (var roles in RoleDic.Values)
+            foreach (var r in roles)
+                if (r.listedIn == this) TrackPoints(r, true);
         Global.ResolveRoom = ResolveRoomOfThis;
         GameDataManager.WorkerInPlaceProvider = IsWorkerInPlace;
         GameConfigManager.ResolveItem = ResolveItemOfThis;
@@ -171,10 +175,72 @@ public partial class GameManager
     List<Role> Live(RoleID id) => RoleDic.TryGetValue(id, out var l) ? l : Empty;
     static readonly List<Role> Empty = new();
 
-    static bool TargetsOrWishes(List<Role> roles, uint uid)
+    // ---- who uses, holds and targets a point: kept on the point as characters change ----
+
+    /// <summary>A listed character's target, wish or own point changed.</summary>
+    internal void PointUseMoved(Role r, PointUse use, uint from, uint to)
     {
-        foreach (var r in roles) if (r.TargetUid == uid || r.WishTargetUid == uid) return true;
+        if (from != 0 && _points.TryGetValue(from, out var a)) a.Users(use).Remove(r);
+        if (to != 0 && _points.TryGetValue(to, out var b)) b.Users(use).Add(r);
+    }
+
+    void TrackPoints(Role r, bool add)
+    {
+        Track(r, PointUse.Target, r.TargetUid, add);
+        Track(r, PointUse.Wish, r.WishTargetUid, add);
+        Track(r, PointUse.Hold, r.RegisterPointUid, add);
+    }
+
+    void Track(Role r, PointUse use, uint uid, bool add)
+    {
+        if (uid == 0 || !_points.TryGetValue(uid, out var p)) return;
+        if (add) p.Users(use).Add(r); else p.Users(use).Remove(r);
+    }
+
+    static bool Any(List<Role> users, RoleID kind)
+    {
+        foreach (var r in users) if (r.listedAs == kind) return true;
         return false;
+    }
+
+    /// <summary>Whether a listed student or customer targets or wishes for the point.</summary>
+    static bool StudentOrCustomerAims(Item.ItemPoint p)
+        => Any(p.targeting, RoleID.XueSheng) || Any(p.wishing, RoleID.XueSheng)
+           || Any(p.targeting, RoleID.Customer) || Any(p.wishing, RoleID.Customer);
+
+    /// <summary>The first character of the kind (in the order they were listed) that targets the point and stands in position.</summary>
+    Role? InPosition(Item.ItemPoint p, RoleID kind)
+    {
+        Role? found = null;
+        int foundAt = int.MaxValue;
+        foreach (var r in p.targeting)
+        {
+            if (r.listedAs != kind || !r.IsInPosition) continue;
+            if (found == null) { found = r; continue; }
+            // Rare: two at once; the earlier listed one answers, as a walk over the list would.
+            var live = Live(kind);
+            if (foundAt == int.MaxValue) foundAt = live.IndexOf(found);
+            int at = live.IndexOf(r);
+            if (at < foundAt) { found = r; foundAt = at; }
+        }
+        return found;
+    }
+
+    /// <summary>The first character of the kind (in the order they were listed) whose own point this is.</summary>
+    Role? Holder(Item.ItemPoint p, RoleID kind)
+    {
+        Role? found = null;
+        int foundAt = int.MaxValue;
+        foreach (var r in p.holders)
+        {
+            if (r.listedAs != kind) continue;
+            if (found == null) { found = r; continue; }
+            var live = Live(kind);
+            if (foundAt == int.MaxValue) foundAt = live.IndexOf(found);
+            int at = live.IndexOf(r);
+            if (at < foundAt) { found = r; foundAt = at; }
+        }
+        return found;
     }
 
     public bool isHaveStudentUsing(uint roomUid, ItemID iid)
@@ -189,8 +255,7 @@ public partial class GameManager
             var p = item.GetNoUsingPoint(RoleID.XueSheng);
             if (p == null) return true;
             if (students.Count == 0) return true;
-            if (TargetsOrWishes(students, p.uid)) return true;
-            if (customers.Count > 0 && TargetsOrWishes(customers, p.uid)) return true;
+            if (StudentOrCustomerAims(p)) return true;
         }
         return false;
     }
@@ -199,14 +264,12 @@ public partial class GameManager
     {
         var room = GetRoom(roomUid);
         if (room == null) return 0;
-        var students = Live(RoleID.XueSheng);
-        var customers = Live(RoleID.Customer);
         foreach (var item in room.items)
         {
             if (item == null || item.Lv == 0 || item.id != iid) continue;
             var p = item.GetNoUsingPoint(RoleID.XueSheng);
             if (p == null) continue;
-            if (!TargetsOrWishes(students, p.uid) && !TargetsOrWishes(customers, p.uid)) return p.uid;
+            if (!StudentOrCustomerAims(p)) return p.uid;
         }
         return 0;
     }
@@ -223,21 +286,19 @@ public partial class GameManager
             if (teachers.Count == 0) { jtUid = 0; return false; }
             var p = jt.GetPoint(RoleID.LaoShi);
             if (p == null) continue;
-            foreach (var t in teachers)
-                if (t.TargetUid == p.uid) { jtUid = jt.Uid; return true; }
+            if (Any(p.targeting, RoleID.LaoShi)) { jtUid = jt.Uid; return true; }
         }
         return false;
     }
 
     public uint GetNoTeacherTargetJiangTaiPoint()
     {
-        var teachers = Live(RoleID.LaoShi);
         foreach (var jt in _jiangTais)
         {
             if (jt.Lv == 0) continue;
             var p = jt.GetNoUsingPoint(RoleID.LaoShi);
             if (p == null) continue;
-            if (!TargetsOrWishes(teachers, p.uid)) return p.uid;
+            if (!Any(p.targeting, RoleID.LaoShi) && !Any(p.wishing, RoleID.LaoShi)) return p.uid;
         }
         return 0;
     }
@@ -264,17 +325,8 @@ public partial class GameManager
         {
             if (p.roleId == me) continue;
             if (Global.isStudentOrCustomer(p.roleId))
-            {
-                foreach (var s in Live(RoleID.XueSheng)) if (s.TargetUid == p.uid && s.IsInPosition) return s;
-                foreach (var c in Live(RoleID.Customer)) if (c.TargetUid == p.uid && c.IsInPosition) return c;
-                return null;
-            }
-            var live = Live(p.roleId);
-            if (live.Count > 0)
-            {
-                foreach (var r in live) if (r.TargetUid == p.uid && r.IsInPosition) return r;
-                return null;
-            }
+                return InPosition(p, RoleID.XueSheng) ?? InPosition(p, RoleID.Customer);
+            if (Live(p.roleId).Count > 0) return InPosition(p, p.roleId);
         }
         return null;
     }
@@ -289,6 +341,8 @@ public partial class GameManager
 
     public Student? GetStudentByReg(uint registerPointUid)
     {
+        if (_points.TryGetValue(registerPointUid, out var p)) return Holder(p, RoleID.XueSheng) as Student;
+        // Not a use point (0, or a uid of another map): only a walk can tell.
         foreach (var r in Live(RoleID.XueSheng))
             if (r.RegisterPointUid == registerPointUid) return r as Student;
         return null;
@@ -318,21 +372,14 @@ public partial class GameManager
 
     public int GetIdleItemPointAmount(ItemID itemId, RoleID roleId)
     {
-        var live = Live(roleId);
         int n = 0;
         foreach (var item in GetItemsByItemId(itemId))
         {
             if (item.Lv == 0) continue;
             foreach (var p in item.points)
-                if (p.roleId == roleId && !HoldsRegister(live, p.uid)) n++;
+                if (p.roleId == roleId && !Any(p.holders, roleId)) n++;
         }
         return n;
-    }
-
-    static bool HoldsRegister(List<Role> roles, uint uid)
-    {
-        foreach (var r in roles) if (r.RegisterPointUid == uid) return true;
-        return false;
     }
 
     /// <summary>A character's own point (a student's bed): the first point of the kind no live character holds.</summary>
@@ -346,7 +393,7 @@ public partial class GameManager
             {
                 if (p.roleId != roleId) continue;
                 if (live.Count == 0) return p.uid;
-                if (!HoldsRegister(live, p.uid))
+                if (!Any(p.holders, roleId))
                 {
                     Log.Info(string.Format("学生 注册点位->{0}->{1}->{2}", itemId, roleId, p.uid.ToString("x")));
                     return p.uid;
@@ -363,6 +410,11 @@ public partial class GameManager
     {
         if (id == RoleID.XueSheng && IsStudentPassRunning()) { _willAddStudentList.Add(role); return; }
         Append(RoleDic, id, role);
+        if (role.listedIn == this) return;
+        role.listedIn?.Unlist(role);
+        role.listedIn = this;
+        role.listedAs = id;
+        TrackPoints(role, true);
     }
 
     public void RemoveRole(Role role)
@@ -386,10 +438,17 @@ public partial class GameManager
             foreach (var r in _removeList)
             {
                 if (RoleDic.TryGetValue(r.RoleId, out var list)) list.Remove(r);
+                if (r.listedIn == this && !(RoleDic.TryGetValue(r.listedAs, out var still) && still.Contains(r))) Unlist(r);
                 if (Component.Exists(r)) SceneObject.Destroy(r.sceneObject);
             }
             _removeList.Clear();
         }
+    }
+
+    void Unlist(Role r)
+    {
+        TrackPoints(r, false);
+        r.listedIn = null;
     }
 
     // ---- helpers on the current map's data ----

@@ -5,6 +5,9 @@ using Campus.Engine.Navigation;
 
 namespace Objects;
 
+/// <summary>How a character refers to a use point: its target, its wish or its own point.</summary>
+public enum PointUse { Target, Wish, Hold }
+
 /// <summary>
 /// One piece of furniture or equipment of a room. Its level (0 = not bought) picks the model shown;
 /// roles use it through its use points and may queue along its queue line.
@@ -19,6 +22,11 @@ public class Item : Component
         public Transform? walkPoint;
         public Transform? actPoint;
         public bool isUsing;
+        /// <summary>The listed characters whose target, wish or own point this is (kept by the map registry,
+        /// so a question about the point never walks every character).</summary>
+        internal readonly List<Role> targeting = new(), wishing = new(), holders = new();
+
+        internal List<Role> Users(PointUse use) => use switch { PointUse.Target => targeting, PointUse.Wish => wishing, _ => holders };
     }
 
     public Transform? FocusTransform;
