@@ -31,6 +31,9 @@ public static class CardSystem
     /// <summary>The need bonus of the cards of a building and room type: index -1 and bonus 1 when none.</summary>
     public static (int index, float bonus) GetProperty(int buildingId, int type) => (-1, 1f);
 
+    /// <summary>Seconds the cards add to the offline time paid at most; none without cards.</summary>
+    public static int GetAddOffLineTime() => 0;
+
     /// <summary>Walking-speed factor; people walk at ten times it.</summary>
     public static float SpeedFactor => 1f;
 

@@ -33,6 +33,8 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         WorldPopups.Register(ViewManager);
         SettingLayout.Register(ViewManager);
         ZhaoMuLayout.Register(ViewManager);
+        ViewManager.RegisterPopup(OfflineProfit.PopupName, OfflineProfitLayout.Create);
+        ViewManager.RegisterPopup(DoubleIncome.PopupName, DoubleIncomeLayout.Create);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
