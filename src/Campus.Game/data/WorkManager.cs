@@ -60,7 +60,7 @@ public static class WorkManager
     }
 
     /// <summary>Hired posts of a record: the role's use points on its bought target items in built rooms, as the hiring popup counts them.</summary>
-    static int PostsInRecord(BuildingData b, RoleConfig cfg)
+    public static int PostsInRecord(BuildingData b, RoleConfig cfg)
     {
         var items = GameConfigManager.instance.ItemConfig;
         int n = 0;
@@ -76,7 +76,8 @@ public static class WorkManager
         return n;
     }
 
-    static int Count(BuildingData b, int roleId)
+    /// <summary>Staff of the role in a building record.</summary>
+    public static int Count(BuildingData b, int roleId)
     {
         int n = 0;
         foreach (int w in b.workers) if (w == roleId) n++;
@@ -98,7 +99,7 @@ public static class WorkManager
                 if (b.isBuilt == 1 && Count(b, (int)roleID) < PostsInRecord(b, cfg)) { chosen = b; break; }
         }
         else if (bIdx >= 0 && bIdx < records.Count) chosen = records[bIdx];
-        if (chosen == null) return;
+        if (chosen == null || Count(chosen, (int)roleID) >= PostsInRecord(chosen, cfg)) return;
         if (data.GetMoney() < cfg.guYongCost) return;
         data.CostMoney(cfg.guYongCost);
         chosen.workers.Add((int)roleID);

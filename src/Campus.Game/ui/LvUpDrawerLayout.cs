@@ -24,12 +24,13 @@ public static class LvUpDrawerLayout
 
         // Header: tabs, the room's name and level, the arrows between rooms.
         var itemsTab = Tab(c, "buildTag", T(UILvUpPanelCtrl.TxtItemsTab), 24, ctrl.OnClickBuildTag);
-        var roomTab = Tab(c, "lvbuildTag", T(UILvUpPanelCtrl.TxtRoomTab), 264, ctrl.OnClickLvUpBuildTag);
-        ctrl.buildTagImg = itemsTab; ctrl.lvbuildTagImg = roomTab;
-        ctrl.LeftBtn = Arrow(c, "LeftBtn", "Image/Icon/arrow_left", -380, ctrl.LeftBtnCallBack);
-        ctrl.RightBtn = Arrow(c, "RightBtn", "Image/Icon/arrow_right", 380, ctrl.RightBtnCallBack);
-        ctrl.GeneralTitle = Label(c, "GeneralTitle", 44f, new Vector2(0.5f, 1f), new Vector2(560, 64), new Vector2(-40, -18));
-        ctrl.RoomLevelText = Label(c, "RoomLevelText", 34f, new Vector2(0.5f, 1f), new Vector2(140, 64), new Vector2(270, -18));
+        var roomTab = Tab(c, "lvbuildTag", T(UILvUpPanelCtrl.TxtRoomTab), 224, ctrl.OnClickLvUpBuildTag);
+        var staffTab = Tab(c, "staffTag", T(UILvUpPanelCtrl.TxtStaffTab), 424, ctrl.OnClickStaffTag);
+        ctrl.buildTagImg = itemsTab; ctrl.lvbuildTagImg = roomTab; ctrl.staffTagImg = staffTab; ctrl.staffTag = staffTab.sceneObject;
+        ctrl.LeftBtn = Arrow(c, "LeftBtn", "Image/Icon/arrow_left", -260, ctrl.LeftBtnCallBack);
+        ctrl.RightBtn = Arrow(c, "RightBtn", "Image/Icon/arrow_right", 500, ctrl.RightBtnCallBack);
+        ctrl.GeneralTitle = Label(c, "GeneralTitle", 44f, new Vector2(0.5f, 1f), new Vector2(560, 64), new Vector2(80, -18));
+        ctrl.RoomLevelText = Label(c, "RoomLevelText", 34f, new Vector2(0.5f, 1f), new Vector2(140, 64), new Vector2(390, -18));
         ctrl.RoomLevelText.color = Color.FromHex("#FFD23F");
         var close = UIBuild.Image(c, "CloseX", Color.FromHex("#E8ECF5"), new Vector2(72, 72), 36f);
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(72, 72), new Vector2(-24, -14));
@@ -38,6 +39,7 @@ public static class LvUpDrawerLayout
 
         BuildItemTab(ctrl, c);
         BuildRoomTab(ctrl, c);
+        BuildStaffTab(ctrl, c);
 
         var hand = UIBuild.Icon(c, "HandUpgrade", "Image/Icon/arrow_up", new Vector2(90, 90));
         hand.rectTransform.Place(new Vector2(1, 0), new Vector2(90, 90), new Vector2(-220, 130));
@@ -172,6 +174,84 @@ public static class LvUpDrawerLayout
         content.sceneObject.SetActive(false);
     }
 
+    const int StaffIcons = 12;
+
+    static void BuildStaffTab(UILvUpPanelCtrl ctrl, Transform c)
+    {
+        var content = UIBuild.Rect(c, "staffContent");
+        content.Stretch(0, 0, 0, 96);
+        ctrl.staffContent = content.sceneObject;
+        var t = content.transform;
+
+        // Who: the kind's picture, name and description.
+        var who = UIBuild.Image(t, "StaffBg", Dark, new Vector2(620, 330), 24f);
+        who.rectTransform.Place(new Vector2(0, 1), new Vector2(620, 330), new Vector2(24, -8));
+        var disc = UIBuild.Image(who.transform, "staffIcon", UILvUpPanelCtrl.StaffFilled, new Vector2(140, 140), 70f);
+        disc.rectTransform.Place(new Vector2(0, 1), new Vector2(140, 140), new Vector2(20, -20));
+        UIBuild.Icon(disc.transform, "Icon", "Image/Icon/person", new Vector2(110, 110));
+        ctrl.staffTypeNameText = Label(who.transform, "staffTypeNameText", 40f, new Vector2(0, 1), new Vector2(420, 56), new Vector2(180, -20), UITextAnchor.MiddleLeft);
+        ctrl.staffDesc = Label(who.transform, "staffDesc", 26f, new Vector2(0, 1), new Vector2(420, 220), new Vector2(180, -84), UITextAnchor.UpperLeft);
+        ctrl.staffDesc.wrap = true;
+        ctrl.staffDesc.color = Soft;
+        ctrl.noStaffText = Label(t, "noStaffText", 34f, new Vector2(0.5f, 0.5f), new Vector2(900, 80), Vector2.Zero);
+        ctrl.noStaffText.text = T(UILvUpPanelCtrl.TxtNoStaff);
+        ctrl.noStaffText.sceneObject.SetActive(false);
+
+        // Posts: filled over offered, one figure per post.
+        var posts = UIBuild.Image(t, "PostsBg", Dark, new Vector2(640, 200), 24f);
+        posts.rectTransform.Place(new Vector2(0, 1), new Vector2(640, 200), new Vector2(664, -8));
+        var postsCaption = Label(posts.transform, "Caption", 28f, new Vector2(0, 1), new Vector2(300, 44), new Vector2(20, -10), UITextAnchor.MiddleLeft);
+        postsCaption.text = T(UILvUpPanelCtrl.TxtPosts);
+        postsCaption.color = Soft;
+        ctrl.curStaffNumText = Label(posts.transform, "curStaffNumText", 40f, new Vector2(1, 1), new Vector2(200, 50), new Vector2(-20, -6), UITextAnchor.MiddleRight);
+        var row = UIBuild.Rect(posts.transform, "staffIconListContent", new Vector2(600, 130));
+        row.Place(new Vector2(0, 0), new Vector2(600, 130), new Vector2(20, 10));
+        for (int i = 0; i < StaffIcons; i++)
+        {
+            var post = UIBuild.Image(row.transform, "Post" + i, UILvUpPanelCtrl.StaffEmpty, new Vector2(58, 58), 29f);
+            post.rectTransform.Place(new Vector2(0, 1), new Vector2(58, 58), new Vector2(i % 6 * 96, -(i / 6) * 66));
+            UIBuild.Icon(post.transform, "Icon", "Image/Icon/person", new Vector2(46, 46));
+            ctrl.staffIconList.Add(post);
+        }
+
+        // Wages: one member's hourly wage, and all of them.
+        var wages = UIBuild.Image(t, "WageBg", Dark, new Vector2(640, 118), 24f);
+        wages.rectTransform.Place(new Vector2(0, 1), new Vector2(640, 118), new Vector2(664, -220));
+        ctrl.staffMoneyText = WageLine(wages.transform, "staffMoney", "/ h", 20);
+        var total = Label(wages.transform, "totalTip", 26f, new Vector2(0, 0), new Vector2(190, 50), new Vector2(320, 10), UITextAnchor.MiddleLeft);
+        total.text = T(UILvUpPanelCtrl.TxtTotalWage);
+        total.color = Soft;
+        ctrl.totalMoneyText = WageLine(wages.transform, "totalMoney", "/ h", 320, 190);
+
+        // Hire (with its price) and dismiss.
+        var hire = UIBuild.Button(t, "GuYongButton", "", null, new Vector2(300, 150), ctrl.GuYong);
+        hire.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(300, 150), new Vector2(-60, -8));
+        hire.transform.Find("Text")!.sceneObject.SetActive(false);
+        var hireWord = Label(hire.transform, "Word", 36f, new Vector2(0.5f, 1), new Vector2(280, 56), new Vector2(0, -10));
+        hireWord.text = MainScreen.TextOf(13);
+        var hireCoin = UIBuild.Icon(hire.transform, "Coin", "Image/Icon/coin", new Vector2(44, 44));
+        hireCoin.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(44, 44), new Vector2(-70, 22));
+        ctrl.buildMoneyText = Label(hire.transform, "buildMoneyText", 36f, new Vector2(0.5f, 0), new Vector2(160, 56), new Vector2(30, 16), UITextAnchor.MiddleLeft);
+        ctrl.GuYongButton = hire;
+        var fire = UIBuild.Button(t, "JieGuButton", MainScreen.TextOf(31), Color.FromHex("#F05A5A"), new Vector2(300, 110), ctrl.JieGu);
+        fire.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(300, 110), new Vector2(-60, -200));
+        ctrl.JieGuButton = fire;
+        content.sceneObject.SetActive(false);
+    }
+
+    /// <summary>A coin, an amount and its unit on one line.</summary>
+    static UIText WageLine(Transform parent, string name, string unit, float x, float width = 280f)
+    {
+        var coin = UIBuild.Icon(parent, name + "Coin", "Image/Icon/coin", new Vector2(40, 40));
+        coin.rectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(x, -14));
+        var text = Label(parent, name + "Text", 32f, new Vector2(0, 1), new Vector2(width - 50, 48), new Vector2(x + 48, -10), UITextAnchor.MiddleLeft);
+        text.color = Color.FromHex("#FF8A80");
+        var u = Label(parent, name + "Unit", 24f, new Vector2(0, 1), new Vector2(60, 48), new Vector2(x + width - 10, -10), UITextAnchor.MiddleLeft);
+        u.text = unit;
+        u.color = Soft;
+        return text;
+    }
+
     static string PropertyIcon(UILvUpPanelCtrl.UIStudentProperty row) => "Image/property/" + row switch
     {
         UILvUpPanelCtrl.UIStudentProperty.Clean => "0",
@@ -216,10 +296,10 @@ public static class LvUpDrawerLayout
 
     static UIImage Tab(Transform c, string name, string caption, float x, Action onClick)
     {
-        var img = UIBuild.Image(c, name + "Img", Dark, new Vector2(220, 72), 20f);
-        img.rectTransform.Place(new Vector2(0, 1), new Vector2(220, 72), new Vector2(x, -14));
+        var img = UIBuild.Image(c, name + "Img", Dark, new Vector2(190, 72), 20f);
+        img.rectTransform.Place(new Vector2(0, 1), new Vector2(190, 72), new Vector2(x, -14));
         img.sceneObject.AddComponent<UIButton>().onClick.AddListener(onClick);
-        var t = Label(img.transform, "Text", 32f, new Vector2(0.5f, 0.5f), new Vector2(210, 64), Vector2.Zero);
+        var t = Label(img.transform, "Text", 32f, new Vector2(0.5f, 0.5f), new Vector2(180, 64), Vector2.Zero);
         t.text = caption;
         t.outlineWidth = 0f;
         return img;

@@ -10,7 +10,7 @@ using Objects;
 /// The bottom drawer over one built room: its items to buy and level (item tab) and the room's upgrade
 /// (room tab). Opened by a tap on the room; closing brings the HUD's groups back.
 /// </summary>
-public sealed class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
+public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
 {
     public enum UIStudentProperty
     {
@@ -153,6 +153,9 @@ public sealed class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
         for (int k = 0; k < _roomConfig.itemIDs.Length; k++) _childGOs[k].SetActive(true);
         _selectedItemIdx = Math.Clamp(iIdx, 0, _roomConfig.itemIDs.Length - 1);
         _isUpdateUI = true;
+        // The staff tab is offered only where the building has posts to fill.
+        CreateStaffDomain(_curBId, _curBIdx);
+        staffTag?.SetActive(curStaffDomain.totalStaffNum > 0);
         if (!switching) EventManager.OnCameraSavePre.BroadCastEvent();
         HandUpgrade?.SetActive(false);
         _handShown = false;
@@ -181,12 +184,17 @@ public sealed class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBack
         _tab = tab;
         if (buildTagImg != null) buildTagImg.color = tab == 1 ? activeBgColor : inactiveBgColor;
         if (lvbuildTagImg != null) lvbuildTagImg.color = tab == 2 ? activeBgColor : inactiveBgColor;
+        if (staffTagImg != null) staffTagImg.color = tab == 3 ? activeBgColor : inactiveBgColor;
         SetTabText(buildTagImg, tab == 1);
         SetTabText(lvbuildTagImg, tab == 2);
+        SetTabText(staffTagImg, tab == 3);
         buildContent?.SetActive(tab == 1);
         buildLvUp?.SetActive(tab == 2);
-        if (tab == 2) { HandUpgrade?.SetActive(false); ShowBuildUp(); }
+        staffContent?.SetActive(tab == 3);
+        if (tab != 1) HandUpgrade?.SetActive(false);
+        if (tab == 2) ShowBuildUp();
         else { if (slider != null) slider.value = 0; isCd = false; }
+        if (tab == 3) ShowStaffTab();
     }
 
     static void SetTabText(UIImage? tabImg, bool active)
