@@ -104,4 +104,27 @@ public sealed class LvUpStaffTabTests : ShellTestBase
         var d = Open(BuildingID.Register, 0);
         Assert.False(d.staffTag!.activeSelf);
     }
+
+    [Fact]
+    public void The_room_tab_shows_empty_card_slots_where_cards_can_go_and_none_elsewhere()
+    {
+        StartMap();
+        var d = Open(BuildingID.Canteen, 0);
+        d.OnClickLvUpBuildTag();
+        Assert.True(d.cardRoot!.activeInHierarchy);
+        Assert.True(d.cardConfigNo!.activeSelf);
+        Assert.False(d.cardConfigYes!.activeSelf);
+        // A placed card shows in the first slot; the second stays hidden.
+        GameDataManager.instance.GetBuildingData((int)BuildingID.Canteen, 0).cardConfig.Add(new CardConfig { id = 1, des = "text_1" });
+        EventManager.OnRefreshProperty.BroadCastEvent();
+        Assert.True(d.cardConfigYes.activeSelf);
+        Assert.True(d.cardConfigYes.transform.Find("item0")!.sceneObject.activeSelf);
+        Assert.False(d.cardConfigYes.transform.Find("item1")!.sceneObject.activeSelf);
+
+        d.Hide(true);
+        Host.Step();
+        d = Open(BuildingID.Register, 0);
+        d.OnClickLvUpBuildTag();
+        Assert.False(d.cardRoot!.activeSelf);
+    }
 }

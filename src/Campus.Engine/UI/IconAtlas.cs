@@ -489,7 +489,7 @@ public sealed class IconAtlas
             ("arrow_down", IconPictogram.ArrowDown), ("heart", IconPictogram.Heart), ("lock", IconPictogram.Lock), ("check", IconPictogram.Check),
             ("video", IconPictogram.Video), ("gift", IconPictogram.Gift), ("shield", IconPictogram.Shield), ("crown", IconPictogram.Crown),
             ("close", IconPictogram.Close), ("plus", IconPictogram.Plus), ("gear", IconPictogram.Gear), ("hammer", IconPictogram.Hammer),
-            ("person", IconPictogram.Person), ("house", IconPictogram.House), ("book", IconPictogram.Book), ("bubble", IconPictogram.Bubble) })
+            ("person", IconPictogram.Person), ("card", IconPictogram.Card), ("house", IconPictogram.House), ("book", IconPictogram.Book), ("bubble", IconPictogram.Bubble) })
             Register("Image/Icon/" + n, p);
         Register("Image/Icon/redPoint", IconPictogram.None, Color.FromHex("#F03A3A"));
 

@@ -81,8 +81,15 @@ public static class PendingHooks
         "claiming a complete task (the reward is not paid while it waits)",
         static () => ClaimTask != null);
 
+    /// <summary>The text of what a placed card gives its building (e.g. "+10%"), for the drawer's card slots.</summary>
+    public static Func<CardConfig, string>? CardAttribute;
+
+    public static readonly Hook CardAttributeStep = new("PendingHooks.CardAttribute", "BuildCardConfig",
+        "the bonus text of a card placed on a building (the drawer's card slot shows the card without it)",
+        static () => CardAttribute != null);
+
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep, CardAttributeStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

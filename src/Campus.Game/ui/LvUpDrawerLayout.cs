@@ -124,9 +124,9 @@ public static class LvUpDrawerLayout
         content.Stretch(0, 0, 0, 96);
         ctrl.buildLvUp = content.sceneObject;
         var t = content.transform;
-        var picBg = UIBuild.Image(t, "Icon", Dark, new Vector2(300, 300), 24f);
-        picBg.rectTransform.Place(new Vector2(0, 1), new Vector2(300, 300), new Vector2(24, -16));
-        ctrl.roomIcon = UIBuild.Icon(picBg.transform, "Image", "Image/RoomIcon/1", new Vector2(260, 260));
+        var picBg = UIBuild.Image(t, "Icon", Dark, new Vector2(260, 250), 24f);
+        picBg.rectTransform.Place(new Vector2(0, 1), new Vector2(260, 250), new Vector2(44, -16));
+        ctrl.roomIcon = UIBuild.Icon(picBg.transform, "Image", "Image/RoomIcon/1", new Vector2(220, 220));
         ctrl.roomDes = Label(t, "Des", 30f, new Vector2(0, 1), new Vector2(760, 150), new Vector2(350, -16), UITextAnchor.UpperLeft);
         ctrl.roomDes.color = Soft;
 
@@ -166,12 +166,54 @@ public static class LvUpDrawerLayout
         ctrl.cutTimeBtn = cut;
         busy.sceneObject.SetActive(false);
 
-        var cards = UIBuild.Image(t, "cardConfigNo", Dark, new Vector2(760, 60), 20f);
-        cards.rectTransform.Place(new Vector2(0, 0), new Vector2(760, 60), new Vector2(350, 20));
-        var cardsText = Label(cards.transform, "Text", 26f, new Vector2(0.5f, 0.5f), new Vector2(740, 50), Vector2.Zero);
-        cardsText.text = T(UILvUpPanelCtrl.TxtCardSlots);
-        cardsText.color = Soft;
+        BuildCardSlots(ctrl, t);
         content.sceneObject.SetActive(false);
+    }
+
+    /// <summary>The building's card slots, under the room's picture and time: empty frames until cards are placed.</summary>
+    static void BuildCardSlots(UILvUpPanelCtrl ctrl, Transform t)
+    {
+        var root = UIBuild.Image(t, "cardRoot", Dark, new Vector2(1060, 74), 20f);
+        root.rectTransform.Place(new Vector2(0, 0), new Vector2(1060, 74), new Vector2(24, 12));
+        root.sceneObject.AddComponent<UIButton>().onClick.AddListener(ctrl.JumpToCardConfig);
+        ctrl.cardRoot = root.sceneObject;
+        var caption = Label(root.transform, "Caption", 28f, new Vector2(0, 0.5f), new Vector2(230, 60), new Vector2(20, 0), UITextAnchor.MiddleLeft);
+        caption.text = T(UILvUpPanelCtrl.TxtCardSlotsTitle);
+        var no = UIBuild.Rect(root.transform, "cardConfigNo");
+        no.Stretch();
+        ctrl.cardConfigNo = no.sceneObject;
+        var yes = UIBuild.Rect(root.transform, "cardConfigYes");
+        yes.Stretch();
+        ctrl.cardConfigYes = yes.sceneObject;
+        for (int i = 0; i < UILvUpPanelCtrl.CardSlots; i++)
+        {
+            float x = 260 + i * 250;
+            // An empty slot: a dim frame with a faded card and a plus.
+            var empty = UIBuild.Image(no.transform, "slot" + i, Color.FromHex("#263063"), new Vector2(230, 58), 16f);
+            empty.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(230, 58), new Vector2(x, 0));
+            empty.raycastTarget = false;
+            var ghost = UIBuild.Icon(empty.transform, "Card", "Image/Icon/card", new Vector2(44, 44));
+            ghost.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(10, 0));
+            ghost.color = new Color(1f, 1f, 1f, 0.35f);
+            var plus = UIBuild.Icon(empty.transform, "Plus", "Image/Icon/plus", new Vector2(34, 34));
+            plus.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(34, 34), new Vector2(-14, 0));
+            plus.color = new Color(1f, 1f, 1f, 0.5f);
+
+            var slot = UIBuild.Image(yes.transform, "item" + i, Color.FromHex("#707CAC"), new Vector2(230, 58), 16f);
+            slot.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(230, 58), new Vector2(x, 0));
+            slot.raycastTarget = false;
+            var icon = UIBuild.Icon(slot.transform, "Icon", "Image/Card/CardIcon/1", new Vector2(48, 48));
+            icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(6, 0));
+            var attr = UIBuild.Icon(slot.transform, "Image", "Image/Card/AttributeIcon/1", new Vector2(32, 32));
+            attr.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 32), new Vector2(58, 0));
+            var des = Label(slot.transform, "Text", 20f, new Vector2(0, 0.5f), new Vector2(80, 50), new Vector2(94, 0), UITextAnchor.MiddleLeft);
+            des.wrap = true;
+            Label(slot.transform, "property", 24f, new Vector2(1, 0.5f), new Vector2(60, 50), new Vector2(-6, 0), UITextAnchor.MiddleRight);
+        }
+        var hint = Label(no.transform, "Text", 24f, new Vector2(1, 0.5f), new Vector2(280, 60), new Vector2(-20, 0), UITextAnchor.MiddleRight);
+        hint.text = T(UILvUpPanelCtrl.TxtCardSlots);
+        hint.color = Soft;
+        yes.sceneObject.SetActive(false);
     }
 
     const int StaffIcons = 12;

@@ -17,7 +17,7 @@ public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBac
         Default = 0, Money = 1, Time = 2, Clean = 3, Mood = 4, Food = 5, Study = 6, Health = 7,
     }
 
-    public const int TxtItemsTab = 90260, TxtRoomTab = 90261, TxtRoomEarn = 90262, TxtUpgradeTime = 90263, TxtCardSlots = 90264,
+    public const int TxtItemsTab = 90260, TxtRoomTab = 90261, TxtRoomEarn = 90262, TxtUpgradeTime = 90263, TxtCardSlots = 90264, TxtCardSlotsTitle = 90279,
         TxtPerUse = 90265, TxtUseTime = 90266;
     public const int MaxRoomLevel = 4, AdCutsPerDay = 3;
     public const float AdCutSeconds = 300f, TotalsRowWidth = 240f;
@@ -76,6 +76,7 @@ public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBac
         IsOverlayClose = true;
         AutoRelease(EventManager.OnShowBagUI.Subscribe(OnShowBagUI));
         AutoRelease(EventManager.OnMoneyChanged.Subscribe(OnMoneyChanged));
+        AutoRelease(EventManager.OnRefreshProperty.Subscribe(ShowCardConfig));
         Current = this;
         if (ctrlView != null)
         {
@@ -520,7 +521,46 @@ public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBac
             buildingGroup?.SetActive(false);
             isCd = false;
         }
+        ShowCardConfig();
     }
+
+    // ---- the building's card slots ----
+
+    public const int CardSlots = 2;
+    public SceneObject? cardRoot, cardConfigYes, cardConfigNo;
+
+    /// <summary>The card slots of the room's kind of building: the cards placed on its first building, or the empty slots.</summary>
+    public void ShowCardConfig()
+    {
+        if (cardRoot == null || !GameConfigManager.instance.BuildingConfig.TryGetValue(_curBId, out var row)) return;
+        cardRoot.SetActive(row.canCard == 1);
+        if (row.canCard != 1) return;
+        var cards = GameDataManager.instance.GetBuildingsData((int)_curBId) is { Count: > 0 } list ? list[0].cardConfig : null;
+        bool any = cards is { Count: > 0 };
+        cardConfigNo?.SetActive(!any);
+        cardConfigYes?.SetActive(any);
+        if (!any || cardConfigYes == null) return;
+        for (int i = 0; i < CardSlots; i++)
+        {
+            var slot = cardConfigYes.transform.Find("item" + NumberText.Int(i));
+            if (slot == null) continue;
+            slot.sceneObject.SetActive(i < cards!.Count);
+            if (i >= cards.Count) continue;
+            var card = cards[i];
+            var icon = slot.Find("Icon")?.sceneObject.GetComponent<UIImage>();
+            if (icon != null) icon.spritePath = "Image/Card/CardIcon/" + NumberText.Int(card.id);
+            var attr = slot.Find("Image")?.sceneObject.GetComponent<UIImage>();
+            if (attr != null) attr.spritePath = "Image/Card/AttributeIcon/" + card.attributeIcon;
+            var des = slot.Find("Text")?.sceneObject.GetComponent<UIText>();
+            if (des != null) des.text = TextManager.instance.GetString(card.des);
+            var property = slot.Find("property")?.sceneObject.GetComponent<UIText>();
+            if (property == null) continue;
+            if (PendingHooks.CardAttribute is { } text) property.text = text(card);
+            else { property.text = ""; PendingHooks.CardAttributeStep.Skipped(); }
+        }
+    }
+
+    public void JumpToCardConfig() => EventManager.OnCardConfigShow.BroadCastEvent(_curBId, _curBIdx);
 
     void RefreshAdButton()
     {
