@@ -12,6 +12,17 @@ public enum IconPictogram
     StarEmpty,
 }
 
+/// <summary>A filled shape of a drawn icon, in unit coordinates (0..1 across the sprite, y down).</summary>
+public readonly record struct IconShape(Color color, Vector2[]? points, Vector2 center, float radius)
+{
+    /// <summary>A filled polygon through the points.</summary>
+    public static IconShape Poly(Color color, params Vector2[] points) => new(color, points, default, 0f);
+    /// <summary>A filled disc.</summary>
+    public static IconShape Disc(Color color, Vector2 center, float radius) => new(color, null, center, radius);
+
+    internal SpriteOp ToOp() => points != null ? SpriteOp.Poly(color, points) : SpriteOp.Circle(center.X, center.Y, radius, color);
+}
+
 /// <summary>
 /// Sprites by resource path ("Image/..."), drawn from shapes and glyphs of our own. Families of paths with an id
 /// ("Image/RoomIcon/{id}", "Image/BuildingIcon/{id}", "Image/property/{n}" ...) make an icon for any id: a tile in a
@@ -23,6 +34,7 @@ public sealed class IconAtlas
     readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
     readonly Dictionary<string, (IconPictogram pict, Color? bg, string? label, int w, int h)> _registered = new(StringComparer.Ordinal);
     readonly List<(string prefix, Func<string, SpriteDef> make)> _families = new();
+    readonly Dictionary<string, SpriteDef> _drawn = new(StringComparer.Ordinal);
     readonly Dictionary<string, List<string>> _declared = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     readonly List<AtlasPage> _pages = new();
@@ -141,6 +153,18 @@ public sealed class IconAtlas
         _cache.Remove(path);
     }
 
+    /// <summary>Registers an icon drawn from the game's own shapes, bare (on no tile).</summary>
+    public void RegisterDrawing(string path, IReadOnlyList<IconShape> shapes, int width = 128, int height = 128)
+    {
+        var ops = new List<SpriteOp>(shapes.Count);
+        foreach (var sh in shapes) ops.Add(sh.ToOp());
+        _drawn[path] = new SpriteDef(ops, null, width, height);
+        _cache.Remove(path);
+    }
+
+    /// <summary>Whether a drawing is registered at the path.</summary>
+    public bool HasDrawing(string path) => _drawn.ContainsKey(path);
+
     /// <summary>A family of paths under a prefix ("Image/RoomIcon/"): the key after it picks the colour and label.</summary>
     public void RegisterFamily(string prefix, IconPictogram pictogram, Func<string, string?>? label = null, int width = 128, int height = 128)
     {
@@ -151,6 +175,7 @@ public sealed class IconAtlas
 
     SpriteDef? Resolve(string path)
     {
+        if (_drawn.TryGetValue(path, out var drawn)) return drawn;
         if (_registered.TryGetValue(path, out var r))
         {
             var ops = r.bg is { } bg ? TileOps(r.pict, bg) : PictureOps(r.pict, 0, 0, 1);

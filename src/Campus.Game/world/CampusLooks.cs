@@ -141,6 +141,15 @@ public static class CampusLooks
         }
     }
 
+    /// <summary>The shapes of a look at level 1 (size and centre in the item's space), for its picture.</summary>
+    public static List<(ShapeKind shape, Vector3 size, Vector3 offset, Color color)> ShapesOf(string look)
+    {
+        var (w, d) = Footprint.TryGetValue(look, out var f) ? f : (1f, 1f);
+        var result = new List<(ShapeKind, Vector3, Vector3, Color)>();
+        foreach (var p in PartsOf(look, w, d)) result.Add((p.shape, p.size, p.offset, p.color));
+        return result;
+    }
+
     static readonly string[] LevelTrim = ["#FFFFFF", "#FFFFFF", "#7FC8FF", "#B58CFF", "#FFD24A"];
 
     /// <summary>Fills a model object with the shapes of a look at a level: richer colour and one pip per level.</summary>
@@ -397,6 +406,25 @@ public static class CampusLooks
     }
 
     public static void BuildFx(SceneObject fx, Color c) => Shape(fx, ShapeKind.Sphere, new(2f), Vector3.Zero, c.WithAlpha(0.6f));
+
+    /// <summary>A dog house: a wooden box with a red roof and a dark doorway facing the camera.</summary>
+    public static void BuildDogHouse(SceneObject o)
+    {
+        Shape(o, ShapeKind.Box, new(2.4f, 1.6f, 2.2f), new(0, 0.8f, 0), Color.FromHex("#C58A4E"));
+        Shape(o, ShapeKind.Box, new(2.8f, 0.35f, 2.6f), new(0, 1.75f, 0), Color.FromHex("#C0392B"));
+        Shape(o, ShapeKind.Box, new(1.6f, 0.35f, 1.8f), new(0, 2.1f, 0), Color.FromHex("#A93226"));
+        Shape(o, ShapeKind.Box, new(0.9f, 1.0f, 0.05f), new(0, 0.55f, -1.11f), Color.FromHex("#3B2A1E"));
+        Shape(o, ShapeKind.Box, new(0.7f, 0.12f, 0.4f), new(1.5f, 0.06f, -0.9f), Color.FromHex("#7F8C8D"));
+    }
+
+    /// <summary>The coins a tap-coin object offers: a small stack that glows by day and night.</summary>
+    public static void BuildCoinPile(SceneObject o)
+    {
+        o.transform.localPosition = new Vector3(1.4f, 0, -1.4f);
+        for (int i = 0; i < 3; i++)
+            Shape(o, ShapeKind.Cylinder, new(0.8f, 0.16f, 0.8f), new(i * 0.08f, 0.1f + i * 0.18f, 0), Color.FromHex("#F6C333")).unlit = true;
+        Shape(o, ShapeKind.Cylinder, new(0.9f, 0.12f, 0.9f), new(0, 1.2f, 0), Color.FromHex("#FFD23F")).unlit = true;
+    }
 
     public static void BuildGate(SceneObject gate)
     {

@@ -33,6 +33,7 @@ public static class MapLoader
         new SceneObject("BuilderManager").AddComponent<BuilderManager>();
         MainScreen.RegisterTemplates(Resources.Store);
         RoomPictures.Register(Campus.Engine.UI.IconAtlas.Current, GameConfigManager.instance);
+        ItemPictures.Register(Campus.Engine.UI.IconAtlas.Current, GameConfigManager.instance);
         var env = new SceneObject(RootName);
         env.SetActive(false);
         var grid = PeopleGraph.Build(file);
@@ -324,6 +325,16 @@ public static class MapLoader
                 CampusLooks.StyleLabel(t, Color.White, 14f);
                 break;
             case "gate": CampusLooks.BuildGate(o); break;
+            case "doghouse": CampusLooks.BuildDogHouse(o); break;
+            case "tapcoin":
+                CampusLooks.BuildCoinPile(new SceneObject("money", o.transform));
+                var coins = o.AddComponent<TapMoney>();
+                var coinTap = o.AddComponent<TapArea>();
+                coinTap.size = new Vector3(4.2f, 3.0f, 4.0f);
+                coinTap.center = new Vector3(0.5f, 1.2f, -0.4f);
+                coinTap.priority = 2;
+                coinTap.onTap.AddListener(_ => { CampusHooks.Current.ClickSound(); coins.OnTap(); });
+                break;
         }
     }
 
