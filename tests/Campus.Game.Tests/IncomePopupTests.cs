@@ -111,15 +111,15 @@ public sealed class IncomePopupTests : ShellTestBase
         var data = GameDataManager.instance;
         data.SetDoubleIncomeTime(3);
         Host.RunFor(1.5);
-        Assert.True(Hud.DoubleIncomeTime!.sceneObject.activeSelf);
+        Assert.True(Hud.DoubleIncomeTimeBg!.activeSelf);
         Host.RunFor(3);
         Assert.Equal(0, data.GetDoubleIncomeTime());
-        Assert.False(Hud.DoubleIncomeTime.sceneObject.activeSelf);
+        Assert.False(Hud.DoubleIncomeTimeBg.activeSelf);
         // Time granted elsewhere (a bundle) while nothing was left starts counting at once.
         data.SetDoubleIncomeTime(100);
         Host.RunFor(2.2);
         Assert.InRange(data.GetDoubleIncomeTime(), 97, 99);
-        Assert.True(Hud.DoubleIncomeTime.sceneObject.activeSelf);
-        Assert.NotEqual("", Hud.DoubleIncomeTime.text);
+        Assert.True(Hud.DoubleIncomeTimeBg.activeSelf);
+        Assert.NotEqual("", Hud.DoubleIncomeTime!.text);
     }
 }

@@ -192,7 +192,7 @@ public sealed class DoubleIncomeClock : Component
 
 public static class DoubleIncomeLayout
 {
-    static readonly Vector2 PanelSize = new(960, 820);
+    static readonly Vector2 PanelSize = new(960, 860);
 
     public static SceneObject Create(Transform parent)
     {
@@ -243,7 +243,7 @@ public static class DoubleIncomeLayout
         d.watchAdDescText = Label(d.adBtn.transform, "watchAdDescText", "", 40f, new Vector2(270, 90), new Vector2(0, 0.5f), new Vector2(100, 0), UITextAnchor.MiddleLeft, Color.White);
         d.watchAdDescText.raycastTarget = false;
         d.watchAdDescText.outlineWidth = 1.5f;
-        d.remainingText = Label(panel, "remainingText", "", 26f, new Vector2(600, 36), new Vector2(0.5f, 0), new Vector2(0, 196), UITextAnchor.MiddleCenter, Grey);
+        d.remainingText = Label(panel, "remainingText", "", 26f, new Vector2(600, 36), new Vector2(0.5f, 0), new Vector2(0, 200), UITextAnchor.MiddleCenter, Grey);
         d.freeTxt = Label(panel, "freeTxt", "", 24f, new Vector2(400, 34), new Vector2(0.5f, 0), new Vector2(0, 30), UITextAnchor.MiddleCenter, Grey);
         d.freeTxt.sceneObject.SetActive(false);
         d.Setup();

@@ -259,11 +259,8 @@ public static class LvUpDrawerLayout
         // Wages: one member's hourly wage, and all of them.
         var wages = UIBuild.Image(t, "WageBg", Dark, new Vector2(640, 118), 24f);
         wages.rectTransform.Place(new Vector2(0, 1), new Vector2(640, 118), new Vector2(664, -220));
-        ctrl.staffMoneyText = WageLine(wages.transform, "staffMoney", "/ h", 20);
-        var total = Label(wages.transform, "totalTip", 26f, new Vector2(0, 0), new Vector2(190, 50), new Vector2(320, 10), UITextAnchor.MiddleLeft);
-        total.text = T(UILvUpPanelCtrl.TxtTotalWage);
-        total.color = Soft;
-        ctrl.totalMoneyText = WageLine(wages.transform, "totalMoney", "/ h", 320, 190);
+        ctrl.staffMoneyText = WageLine(wages.transform, "staffMoney", T(UILvUpPanelCtrl.TxtWage), -6);
+        ctrl.totalMoneyText = WageLine(wages.transform, "totalMoney", T(UILvUpPanelCtrl.TxtTotalWage), -60);
 
         // Hire (with its price) and dismiss.
         var hire = UIBuild.Button(t, "GuYongButton", "", null, new Vector2(300, 150), ctrl.GuYong);
@@ -273,7 +270,7 @@ public static class LvUpDrawerLayout
         hireWord.text = MainScreen.TextOf(13);
         var hireCoin = UIBuild.Icon(hire.transform, "Coin", "Image/Icon/coin", new Vector2(44, 44));
         hireCoin.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(44, 44), new Vector2(-70, 22));
-        ctrl.buildMoneyText = Label(hire.transform, "buildMoneyText", 36f, new Vector2(0.5f, 0), new Vector2(160, 56), new Vector2(30, 16), UITextAnchor.MiddleLeft);
+        ctrl.buildMoneyText = Label(hire.transform, "buildMoneyText", 36f, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(40, 16), UITextAnchor.MiddleLeft);
         ctrl.GuYongButton = hire;
         var fire = UIBuild.Button(t, "JieGuButton", MainScreen.TextOf(31), Color.FromHex("#F05A5A"), new Vector2(300, 110), ctrl.JieGu);
         fire.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(300, 110), new Vector2(-60, -200));
@@ -281,15 +278,18 @@ public static class LvUpDrawerLayout
         content.sceneObject.SetActive(false);
     }
 
-    /// <summary>A coin, an amount and its unit on one line.</summary>
-    static UIText WageLine(Transform parent, string name, string unit, float x, float width = 280f)
+    /// <summary>A caption, a coin, an amount and its unit on one line.</summary>
+    static UIText WageLine(Transform parent, string name, string caption, float y)
     {
+        var c = Label(parent, name + "Caption", 26f, new Vector2(0, 1), new Vector2(250, 52), new Vector2(20, y), UITextAnchor.MiddleLeft);
+        c.text = caption;
+        c.color = Soft;
         var coin = UIBuild.Icon(parent, name + "Coin", "Image/Icon/coin", new Vector2(40, 40));
-        coin.rectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(x, -14));
-        var text = Label(parent, name + "Text", 32f, new Vector2(0, 1), new Vector2(width - 50, 48), new Vector2(x + 48, -10), UITextAnchor.MiddleLeft);
+        coin.rectTransform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(290, y - 6));
+        var text = Label(parent, name + "Text", 32f, new Vector2(0, 1), new Vector2(200, 52), new Vector2(340, y), UITextAnchor.MiddleLeft);
         text.color = Color.FromHex("#FF8A80");
-        var u = Label(parent, name + "Unit", 24f, new Vector2(0, 1), new Vector2(60, 48), new Vector2(x + width - 10, -10), UITextAnchor.MiddleLeft);
-        u.text = unit;
+        var u = Label(parent, name + "Unit", 24f, new Vector2(0, 1), new Vector2(80, 52), new Vector2(540, y), UITextAnchor.MiddleLeft);
+        u.text = "/ h";
         u.color = Soft;
         return text;
     }

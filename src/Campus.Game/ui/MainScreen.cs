@@ -105,7 +105,16 @@ public static partial class MainScreen
         var left = Group(t, "Left", new Vector2(0, 1), new Vector2(170, 640), new Vector2(16, -330));
         var leftCol = Column(left.transform, "Btns");
         hud.tongJiText = FeatureButton(leftCol, "Btn_TongJi", "Image/Icon/book", "#3F8FD8", () => hud.ShowGuanLi(2)).label;
-        hud.doubleIncomeText = FeatureButton(leftCol, "Btn_DoubleIncome", "Image/Icon/video", "#F29E38", hud.ShowDoubleIncome).label;
+        var doubleIncome = FeatureButton(leftCol, "Btn_DoubleIncome", "Image/Icon/video", "#F29E38", hud.ShowDoubleIncome);
+        hud.doubleIncomeText = doubleIncome.label;
+        // The double income left, on a dark tag beside its button, shown while time is left.
+        var timeTag = UIBuild.Image(doubleIncome.button.transform, "DoubleIncomeTimeBg", Color.FromHex("#1F2A5C"), new Vector2(190, 52), 26f);
+        timeTag.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(190, 52), new Vector2(200, 0));
+        timeTag.raycastTarget = false;
+        hud.DoubleIncomeTimeBg = timeTag.sceneObject;
+        hud.DoubleIncomeTime = UIBuild.Text(timeTag.transform, "DoubleIncomeTime", "", 30f, Color.FromHex("#FFD23F"), new Vector2(180, 48));
+        hud.DoubleIncomeTime.rectTransform.Stretch(6, 0, 6, 0);
+        hud.DoubleIncomeTime.raycastTarget = false;
         var anBao = FeatureButton(leftCol, "AnBao_Button", "Image/Icon/shield", "#4B5A78", () => hud.ShowAnBao(0));
         hud.BaoAnText = anBao.label;
         hud.AnBaoBtn = anBao.button.sceneObject;
@@ -139,9 +148,6 @@ public static partial class MainScreen
         var night = RoundButton(t, "NightToDay", "Image/Icon/arrow_right", "#2E3A78", hud.ShowNightToDay);
         night.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(120, 120), new Vector2(0, -140));
         hud.NightToDayImg = night.sceneObject;
-        hud.DoubleIncomeTime = UIBuild.Text(t, "DoubleIncomeTime", "", 30f, Color.FromHex("#FFD23F"), new Vector2(320, 44));
-        hud.DoubleIncomeTime.rectTransform.Place(new Vector2(0, 1), new Vector2(320, 44), new Vector2(190, -330));
-        hud.DoubleIncomeTime.outlineWidth = 2f;
 
         var leave = UIBuild.Button(t, "TiYanTiaoguo", "", Color.FromHex("#E2574C"), new Vector2(300, 96), hud.LeaveTrial);
         leave.GetComponent<UIRect>()!.Place(new Vector2(1, 0), new Vector2(300, 96), new Vector2(-24, 24));

@@ -6,7 +6,7 @@ using Objects;
 // The staff tab of the drawer: the recruited staff kind of the room's building, its posts, hire and dismiss.
 public sealed partial class UILvUpPanelCtrl
 {
-    public const int TxtStaffTab = 90267, TxtTotalWage = 90268, TxtHirePrice = 90269, TxtNoStaff = 90280, TxtPosts = 90281;
+    public const int TxtStaffTab = 90200, TxtWage = 90203, TxtTotalWage = 90268, TxtHirePrice = 90269, TxtNoStaff = 90280, TxtPosts = 90281;
 
     /// <summary>The staff kind a building hires and how many of its posts are filled.</summary>
     public struct LvUpStaffDomain

@@ -31,6 +31,8 @@ public sealed partial class UIMainUICtrl : UIViewCtrlBase
     // Captions of the buttons the desktop layout adds beside the fixed ones.
     public UIText? scheduleText, starText, shuXingText, doubleIncomeText, teQuanText, debugText, graduatesText, leaveTrialText;
     public UIText? CurStudentText, BiYeNumText, DoubleIncomeTime;
+    /// <summary>What shows and hides with the double-income time (its tag, or the text alone).</summary>
+    public SceneObject? DoubleIncomeTimeBg;
     public SceneObject? NightToDayImg, DebugBtn, FreeRedPoint, TeQuanPoint, AnBaoBtn, adsBtnContent;
     public UIButton? TiYanTiaoguo;
     public readonly List<SceneObject> HideAll = new();
@@ -83,7 +85,7 @@ public sealed partial class UIMainUICtrl : UIViewCtrlBase
         DebugBtn?.SetActive(Global.IsDebug);
         if (TiYanTiaoguo != null) TiYanTiaoguo.sceneObject.SetActive(false);
         if (AnBaoBtn != null) AnBaoBtn.SetActive(false);
-        if (DoubleIncomeTime != null) DoubleIncomeTime.sceneObject.SetActive(false);
+        if (DoubleIncomeTime != null) (DoubleIncomeTimeBg ?? DoubleIncomeTime.sceneObject).SetActive(false);
         FitScreen();
         SetupPanels();
         StartRoutine(ShowFreeRedPoint());
@@ -274,7 +276,7 @@ public sealed partial class UIMainUICtrl : UIViewCtrlBase
     void OnUpdateDoubleTime(string str)
     {
         if (DoubleIncomeTime == null) return;
-        DoubleIncomeTime.sceneObject.SetActive(!string.IsNullOrEmpty(str));
+        (DoubleIncomeTimeBg ?? DoubleIncomeTime.sceneObject).SetActive(!string.IsNullOrEmpty(str));
         DoubleIncomeTime.text = str ?? "";
     }
 
