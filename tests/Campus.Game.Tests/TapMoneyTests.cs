@@ -73,6 +73,7 @@ public sealed class TapMoneyTests : ShellTestBase
     {
         var coins = DogHouse();
         int counted = 0;
+        var kept = CampusHooks.RefreshUnlockCustomerHandler;
         CampusHooks.RefreshUnlockCustomerHandler = (type, refresh) => { if (type == CustomerUnlockType.ClickDogRoomCounts && refresh) counted++; };
         try
         {
@@ -90,7 +91,7 @@ public sealed class TapMoneyTests : ShellTestBase
         }
         finally
         {
-            CampusHooks.RefreshUnlockCustomerHandler = null;
+            CampusHooks.RefreshUnlockCustomerHandler = kept;
             AdManager.GetInstance().InterstitialLoaded = false;
         }
     }
