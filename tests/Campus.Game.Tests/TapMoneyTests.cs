@@ -72,9 +72,8 @@ public sealed class TapMoneyTests : ShellTestBase
     public void Every_fifth_tap_tries_an_interstitial_and_dog_house_taps_count_for_customers()
     {
         var coins = DogHouse();
-        int counted = 0;
-        var kept = CampusHooks.RefreshUnlockCustomerHandler;
-        CampusHooks.RefreshUnlockCustomerHandler = (type, refresh) => { if (type == CustomerUnlockType.ClickDogRoomCounts && refresh) counted++; };
+        var save = GameDataManager.instance.GetData();
+        int taps = save.clickDogRoomCounts;
         try
         {
             var ads = AdManager.GetInstance();
@@ -87,11 +86,10 @@ public sealed class TapMoneyTests : ShellTestBase
             coins.OnTap();
             Assert.Equal(0, coins.TapCountForAd);
             Assert.Equal(Config.DEFAULT_INTER_SHOW_CD, Config.INTER_SHOW_CD);
-            Assert.Equal(6, counted);
+            Assert.Equal(taps + 6, save.clickDogRoomCounts);
         }
         finally
         {
-            CampusHooks.RefreshUnlockCustomerHandler = kept;
             AdManager.GetInstance().InterstitialLoaded = false;
         }
     }
