@@ -50,10 +50,8 @@ public static class LvUpDrawerLayout
 
     static void BuildItemTab(UILvUpPanelCtrl ctrl, Transform c)
     {
-        var content = UIBuild.Rect(c, "buildContent");
-        content.Stretch(0, 0, 0, 96);
-        ctrl.buildContent = content.sceneObject;
-        var t = content.transform;
+        var t = TabContent(c, "buildContent");
+        ctrl.buildContent = t.sceneObject;
 
         // The item cells, left.
         var cells = UIBuild.Rect(t, "ChildPanel", new Vector2(1000, 250));
@@ -120,10 +118,8 @@ public static class LvUpDrawerLayout
 
     static void BuildRoomTab(UILvUpPanelCtrl ctrl, Transform c)
     {
-        var content = UIBuild.Rect(c, "buildLvUp");
-        content.Stretch(0, 0, 0, 96);
-        ctrl.buildLvUp = content.sceneObject;
-        var t = content.transform;
+        var t = TabContent(c, "buildLvUp");
+        ctrl.buildLvUp = t.sceneObject;
         var picBg = UIBuild.Image(t, "Icon", Dark, new Vector2(260, 250), 24f);
         picBg.rectTransform.Place(new Vector2(0, 1), new Vector2(260, 250), new Vector2(44, -16));
         ctrl.roomIcon = UIBuild.Icon(picBg.transform, "Image", "Image/RoomIcon/1", new Vector2(220, 220));
@@ -167,7 +163,7 @@ public static class LvUpDrawerLayout
         busy.sceneObject.SetActive(false);
 
         BuildCardSlots(ctrl, t);
-        content.sceneObject.SetActive(false);
+        t.sceneObject.SetActive(false);
     }
 
     /// <summary>The building's card slots, under the room's picture and time: empty frames until cards are placed.</summary>
@@ -220,10 +216,8 @@ public static class LvUpDrawerLayout
 
     static void BuildStaffTab(UILvUpPanelCtrl ctrl, Transform c)
     {
-        var content = UIBuild.Rect(c, "staffContent");
-        content.Stretch(0, 0, 0, 96);
-        ctrl.staffContent = content.sceneObject;
-        var t = content.transform;
+        var t = TabContent(c, "staffContent");
+        ctrl.staffContent = t.sceneObject;
 
         // Who: the kind's picture, name and description.
         var who = UIBuild.Image(t, "StaffBg", Dark, new Vector2(620, 330), 24f);
@@ -275,7 +269,7 @@ public static class LvUpDrawerLayout
         var fire = UIBuild.Button(t, "JieGuButton", MainScreen.TextOf(31), Color.FromHex("#F05A5A"), new Vector2(300, 110), ctrl.JieGu);
         fire.GetComponent<UIRect>()!.Place(new Vector2(1, 1), new Vector2(300, 110), new Vector2(-60, -200));
         ctrl.JieGuButton = fire;
-        content.sceneObject.SetActive(false);
+        t.sceneObject.SetActive(false);
     }
 
     /// <summary>A caption, a coin, an amount and its unit on one line.</summary>
@@ -292,6 +286,14 @@ public static class LvUpDrawerLayout
         u.text = "/ h";
         u.color = Soft;
         return text;
+    }
+
+    /// <summary>A tab's content: the drawer below the header.</summary>
+    static Transform TabContent(Transform c, string name)
+    {
+        var content = UIBuild.Rect(c, name);
+        content.Stretch(0, 0, 0, 96);
+        return content.transform;
     }
 
     static string PropertyIcon(UILvUpPanelCtrl.UIStudentProperty row) => "Image/property/" + row switch

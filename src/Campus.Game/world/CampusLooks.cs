@@ -410,20 +410,21 @@ public static class CampusLooks
     /// <summary>A dog house: a wooden box with a red roof and a dark doorway facing the camera.</summary>
     public static void BuildDogHouse(SceneObject o)
     {
-        Shape(o, ShapeKind.Box, new(2.4f, 1.6f, 2.2f), new(0, 0.8f, 0), Color.FromHex("#C58A4E"));
-        Shape(o, ShapeKind.Box, new(2.8f, 0.35f, 2.6f), new(0, 1.75f, 0), Color.FromHex("#C0392B"));
-        Shape(o, ShapeKind.Box, new(1.6f, 0.35f, 1.8f), new(0, 2.1f, 0), Color.FromHex("#A93226"));
-        Shape(o, ShapeKind.Box, new(0.9f, 1.0f, 0.05f), new(0, 0.55f, -1.11f), Color.FromHex("#3B2A1E"));
-        Shape(o, ShapeKind.Box, new(0.7f, 0.12f, 0.4f), new(1.5f, 0.06f, -0.9f), Color.FromHex("#7F8C8D"));
+        Shape(o, ShapeKind.Box, new(3.6f, 2.4f, 3.2f), new(0, 1.2f, 0), Color.FromHex("#C58A4E"));
+        Shape(o, ShapeKind.Box, new(4.2f, 0.5f, 3.8f), new(0, 2.6f, 0), Color.FromHex("#C0392B"));
+        Shape(o, ShapeKind.Box, new(2.4f, 0.5f, 2.6f), new(0, 3.1f, 0), Color.FromHex("#A93226"));
+        Shape(o, ShapeKind.Box, new(1.4f, 1.6f, 0.06f), new(0, 0.8f, -1.62f), Color.FromHex("#3B2A1E"));
+        Shape(o, ShapeKind.Box, new(1.0f, 0.16f, 0.6f), new(2.3f, 0.08f, -1.2f), Color.FromHex("#7F8C8D"));
     }
 
-    /// <summary>The coins a tap-coin object offers: a small stack that glows by day and night.</summary>
+    /// <summary>The coins a tap-coin object offers: a stack by the door and a big coin floating over the roof, lit by day and night.</summary>
     public static void BuildCoinPile(SceneObject o)
     {
-        o.transform.localPosition = new Vector3(1.4f, 0, -1.4f);
         for (int i = 0; i < 3; i++)
-            Shape(o, ShapeKind.Cylinder, new(0.8f, 0.16f, 0.8f), new(i * 0.08f, 0.1f + i * 0.18f, 0), Color.FromHex("#F6C333")).unlit = true;
-        Shape(o, ShapeKind.Cylinder, new(0.9f, 0.12f, 0.9f), new(0, 1.2f, 0), Color.FromHex("#FFD23F")).unlit = true;
+            Shape(o, ShapeKind.Cylinder, new(1.1f, 0.2f, 1.1f), new(2.2f + i * 0.1f, 0.12f + i * 0.22f, -2.0f), Color.FromHex("#F6C333")).unlit = true;
+        var sign = Shape(o, ShapeKind.Cylinder, new(1.8f, 0.25f, 1.8f), new(0, 4.6f, 0), Color.FromHex("#FFD23F"));
+        sign.unlit = true;
+        Shape(o, ShapeKind.Cylinder, new(1.2f, 0.3f, 1.2f), new(0, 4.6f, 0), Color.FromHex("#E0A100")).unlit = true;
     }
 
     public static void BuildGate(SceneObject gate)

@@ -330,8 +330,8 @@ public static class MapLoader
                 CampusLooks.BuildCoinPile(new SceneObject("money", o.transform));
                 var coins = o.AddComponent<TapMoney>();
                 var coinTap = o.AddComponent<TapArea>();
-                coinTap.size = new Vector3(4.2f, 3.0f, 4.0f);
-                coinTap.center = new Vector3(0.5f, 1.2f, -0.4f);
+                coinTap.size = new Vector3(5.4f, 5.4f, 5.0f);
+                coinTap.center = new Vector3(0.4f, 2.4f, -0.4f);
                 coinTap.priority = 2;
                 coinTap.onTap.AddListener(_ => { CampusHooks.Current.ClickSound(); coins.OnTap(); });
                 break;
