@@ -67,20 +67,6 @@ public static class PendingHooks
         "granting a bought or restored week or month pass (the store keeps the paid order until it is granted)",
         static () => PassGrant != null);
 
-    /// <summary>Map start: the current map's task table becomes the task book and its current tasks.</summary>
-    public static Action? FillTaskBook;
-
-    /// <summary>A claimed task leaves the current list for the completed one; false refuses the claim.</summary>
-    public static Func<int, bool>? ClaimTask;
-
-    public static readonly Hook FillTaskBookStep = new("PendingHooks.FillTaskBook", "BuildBuildingDomain",
-        "making the task book of the map from its task table",
-        static () => FillTaskBook != null);
-
-    public static readonly Hook ClaimTaskStep = new("PendingHooks.ClaimTask", "BuildBuildingDomain",
-        "claiming a complete task (the reward is not paid while it waits)",
-        static () => ClaimTask != null);
-
     /// <summary>The text of what a placed card gives its building (e.g. "+10%"), for the drawer's card slots.</summary>
     public static Func<CardConfig, string>? CardAttribute;
 
@@ -89,7 +75,7 @@ public static class PendingHooks
         static () => CardAttribute != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, FillTaskBookStep, ClaimTaskStep, CardAttributeStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, CardAttributeStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

@@ -90,51 +90,38 @@ public sealed class TaskButtonTests : ShellTestBase
         var tasks = Give("1c", awardType: 2, award: 12.34f);
         Assert.Equal("+12.3", Texts(3));
         Assert.True(_hud.taskUITexts[3].transform.parent!.GetChild(1).sceneObject.activeSelf);
-        int claims = 0;
-        PendingHooks.ClaimTask = id =>
-        {
-            // The book drops a claimed task from the current list: a second claim is refused.
-            claims++;
-            int i = tasks.FindIndex(t => t.id == id);
-            if (i < 0) return false;
-            tasks.RemoveAt(i);
-            return true;
-        };
-        try
-        {
-            float before = GameDataManager.instance.GetDiamond();
-            Tap();
-            Tap();
-            Assert.Equal(2, claims);
-            Assert.Equal(before, GameDataManager.instance.GetDiamond());   // not before it lands
-            Host.RunFor(2.5);
-            Assert.Equal(before + 12.34f, GameDataManager.instance.GetDiamond(), 3);
-        }
-        finally { PendingHooks.ClaimTask = null; }
+        float before = GameDataManager.instance.GetDiamond();
+        Tap();
+        Assert.Empty(tasks);
+        Assert.Contains(100, GameDataManager.instance.GetMapData().taskCompletedIds);
+        Assert.Equal(before, GameDataManager.instance.GetDiamond());   // not before it lands
+        Tap();   // the claimed task is gone: nothing more to claim
+        Host.RunFor(2.5);
+        Assert.Equal(before + 12.34f, GameDataManager.instance.GetDiamond(), 3);
     }
 
     [Fact]
     public void ARefusedClaimPaysNothingAndAnOpenTaskLeadsToItsTarget()
     {
-        Give("1c", awardType: 1, award: 500);
+        var tasks = Give("1c", awardType: 1, award: 500);
         float diamonds = GameDataManager.instance.GetDiamond();
         Time.timeScale = 0f;   // no hourly income while the reward would fly
         try
         {
             double money = GameDataManager.instance.GetMoney();
-            Tap();   // the book is not there to grant it
-            PendingHooks.ClaimTask = _ => false;
+            tasks[0].value = 3;   // the button still offers the reward, but the book refuses it
             Tap();
             Host.RunFor(2.5);
             Assert.Equal(money, GameDataManager.instance.GetMoney());
             Assert.Equal(diamonds, GameDataManager.instance.GetDiamond());
+            Assert.Single(tasks);
 
-            PendingHooks.ClaimTask = _ => true;
+            tasks[0].value = 10;
             Tap();
             Host.RunFor(2.5);
             Assert.Equal(money + 500, GameDataManager.instance.GetMoney());
         }
-        finally { PendingHooks.ClaimTask = null; Time.timeScale = 1f; }
+        finally { Time.timeScale = 1f; }
 
         var led = new LedDomain(new TaskConfig { id = 7, taskType = 1, targetData = "3" });
         TaskManager.instance.TaskDic[7] = led;
