@@ -35,6 +35,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         ZhaoMuLayout.Register(ViewManager);
         ViewManager.RegisterPopup(OfflineProfit.PopupName, OfflineProfitLayout.Create);
         ViewManager.RegisterPopup(DoubleIncome.PopupName, DoubleIncomeLayout.Create);
+        EconomyPopups.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));

@@ -86,18 +86,5 @@ public sealed partial class UIMainUICtrl
     }
 
     /// <summary>Claims the task; only a granted claim plays the reward, which pays when it reaches its counter.</summary>
-    void GetEarn(TaskConfig cfg)
-    {
-        if (!TaskManager.instance.CompleteTask(cfg.id)) return;
-        var at = leftTaskButton != null ? leftTaskButton.sceneObject : sceneObject;
-        if (AudioManager.HasInstance()) AudioManager.GetInstance().PlaySound(AudioManager.SoundName.LingQuJiangLi, at, false, false);
-        bool diamond = cfg.awardType == 2;
-        float value = cfg.awardValue;
-        EffectManager.GetInstance().PlayParticle(diamond ? EffectManager.ParticleName.UIDiamond : EffectManager.ParticleName.UIMoney,
-            at.transform.position, Vector3.UnitZ, Vector3.One, () =>
-            {
-                if (diamond) GameDataManager.instance.AddDiamond("task_earn", value, true);
-                else GameDataManager.instance.AddMoney(value, true);
-            });
-    }
+    void GetEarn(TaskConfig cfg) => TaskClaim.Claim(cfg, leftTaskButton != null ? leftTaskButton.sceneObject : sceneObject, wholeDiamonds: false);
 }
