@@ -74,8 +74,15 @@ public static class PendingHooks
         "the bonus text of a card placed on a building (the drawer's card slot shows the card without it)",
         static () => CardAttribute != null);
 
+    /// <summary>Card chips given as a reward (card id, chips): the card rules raise the card's level and save its record.</summary>
+    public static Action<int, int>? GrantCardChips;
+
+    public static readonly Hook GrantCardChipsStep = new("PendingHooks.GrantCardChips", "DrawCards",
+        "adding rewarded card chips to a card (the seven-day login's card days)",
+        static () => GrantCardChips != null);
+
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, CardAttributeStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, CardAttributeStep, GrantCardChipsStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

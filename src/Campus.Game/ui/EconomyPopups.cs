@@ -6,5 +6,6 @@ public static class EconomyPopups
     public static void Register(UIViewManager vm)
     {
         TaskPopupLayout.Register(vm);
+        SevenDayLoginLayout.Register(vm);
     }
 }

@@ -99,7 +99,12 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         if (uiName == UIConst.Popup_AnBao_SelectDialog) return Pooled(uiName, ref _selectDialogs);
         if (_popups.TryGetValue(uiName, out var cached) && cached != null && !cached.isDestroyed) return cached;
         var made = Create(uiName);
-        if (made != null) _popups[uiName] = made;
+        if (made != null)
+        {
+            _popups[uiName] = made;
+            // On a new day the login reward follows the offline profit.
+            if (uiName == UIConst.Popup_OfflineProfit) made.onHideFinished.AddListener(static () => SevenDayLogin.OpenOnNewDay());
+        }
         return made;
     }
 
