@@ -86,11 +86,11 @@ public sealed class SevenDayLogin : UIFEventAutoRelease, IRewardAdCallBack
         {
             int id = row.rewardId.Length > 0 ? row.rewardId[0] : 0;
             GameConfigManager.instance.CardConfigDic.TryGetValue(id, out var cc);
-            TrySprite(ImageAt(cell, "Card/Image_Icon"), "Image/Card/CardIcon" + NumberText.Int(id));
+            TrySprite(ImageAt(cell, "Card/Image_Icon"), "Image/Card/CardIcon/" + NumberText.Int(id));
             SetText(cell, "Card/Text1", NumberText.Format("{0} X{1}", cc == null ? "" : T(cc.name), row.count));
             SetText(cell, "Card/Text2", cc == null ? "" : CardValueText(cc));
             SetText(cell, "Card/Text3", cc == null ? "" : T(cc.des));
-            if (cc != null) TrySprite(ImageAt(cell, "Card/Attribute_Icon"), "Image/Card/AttributeIcon" + cc.attributeIcon);
+            if (cc != null) TrySprite(ImageAt(cell, "Card/Attribute_Icon"), "Image/Card/AttributeIcon/" + cc.attributeIcon);
             var c = i < r ? _textColor[1] : _textColor[0];
             foreach (var p in (ReadOnlySpan<string>)["Card/Text1", "Card/Text2", "Card/Text3"])
                 if (TextAt(cell, p) is { } t) t.color = c;

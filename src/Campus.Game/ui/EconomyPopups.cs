@@ -7,5 +7,6 @@ public static class EconomyPopups
     {
         TaskPopupLayout.Register(vm);
         SevenDayLoginLayout.Register(vm);
+        StarPrivilegeLayout.Register(vm);
     }
 }
