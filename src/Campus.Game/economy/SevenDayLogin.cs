@@ -114,7 +114,7 @@ public sealed class SevenDayLogin : UIFEventAutoRelease, IRewardAdCallBack
     }
 
     /// <summary>A card's base value, written as its attribute kind reads; time cards in minutes of the player's language.</summary>
-    static string CardValueText(CardConfig cc)
+    internal static string CardValueText(CardConfig cc)
     {
         string kind = cc.attributeType.Split(',')[0].Trim();
         float v = cc.attributeBase;

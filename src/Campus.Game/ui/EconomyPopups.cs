@@ -8,5 +8,6 @@ public static class EconomyPopups
         TaskPopupLayout.Register(vm);
         SevenDayLoginLayout.Register(vm);
         StarPrivilegeLayout.Register(vm);
+        GuanLiLayout.Register(vm);
     }
 }

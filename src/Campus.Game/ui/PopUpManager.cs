@@ -159,7 +159,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnPopUI(string name) => Open(name);
     void OnShowAnBao_PaiQianUI(int eventId) => Open(UIConst.Popup_AnBao_PaiQian);
     void OnShowAnBao_SelectUI(int eventId) => Open(UIConst.Popup_AnBao_SelectDialog);
-    void OnShowGuanLiUI(int page) => Open(UIConst.Popup_GuanLi);
+    void OnShowGuanLiUI(int page) => Open<GuanLi>(UIConst.Popup_GuanLi, g => g.setTopPage(page));
     void OnShowADUI(int page, float factor) => Open(UIConst.Popup_AD);
     void OnShowChangeScene(MapID next) => Open<ChangeScene>(UIConst.Popup_ChangeScene, c => c._nextId = next);
     void OnShowCardItemUI(string name, List<CardItemStruct> cards) => Open(name);
