@@ -105,7 +105,13 @@ public sealed partial class GuanLi : UIFEventAutoRelease
             bool isOn = i == on;
             var r = tabs[i].GetComponent<UIRect>()!;
             r.sizeDelta = new System.Numerics.Vector2(190, isOn ? 80 : 68);
-            if (tabs[i].GetComponent<UIImage>() is { } img) img.color = isOn ? TabOn : TabOff;
+            if (tabs[i].GetComponent<UIImage>() is { } img)
+            {
+                img.color = isOn ? TabOn : TabOff;
+                // The tab that is on stands out from the white page by its rim.
+                img.borderWidth = isOn ? 4f : 0f;
+                img.borderColor = TabOff;
+            }
             if (TextAt(tabs[i].transform, "word") is { } w) w.color = isOn ? TabWordOn : TabWordOff;
         }
     }

@@ -6,6 +6,7 @@ using Campus.Engine.UI;
 using Core.Data;
 using Objects;
 using static WorldPopupKit;
+using static EconomyKit;
 
 /// <summary>
 /// The "SevenLogin" popup: one login reward per claim from the seven-row table, once for free or twice by
@@ -263,17 +264,17 @@ public static class SevenDayLoginLayout
         var (popup, panel) = Panel(parent, SevenDayLogin.PopupName, Size);
         TitleBand(panel, Size);
         var cells = UIBuild.Rect(panel, "Days", new Vector2(7 * (CellSize.X + 14), CellSize.Y));
-        cells.Place(new Vector2(0.5f, 0.5f), new Vector2(7 * (CellSize.X + 14), CellSize.Y), new Vector2(0, 40));
+        cells.Centre(new Vector2(0.5f, 0.5f), new Vector2(7 * (CellSize.X + 14), CellSize.Y), new Vector2(0, 40));
         var days = new List<UIText>();
         for (int i = 0; i < 7; i++) days.Add(Cell(cells.transform, i));
-        var more = Label(panel, "MoreDay", "", 28f, new Vector2(1400, 44), new Vector2(0.5f, 0f), new Vector2(0, 182), UITextAnchor.MiddleCenter, Grey);
+        var more = LabelC(panel, "MoreDay", "", 28f, new Vector2(1400, 44), new Vector2(0.5f, 0f), new Vector2(0, 182), UITextAnchor.MiddleCenter, Grey);
         var free = UIBuild.Button(panel, "GetButton", "", Color.FromHex("#4B8FE2"), new Vector2(320, 100));
-        free.Rect().Place(new Vector2(0.5f, 0f), new Vector2(320, 100), new Vector2(-200, 66));
+        free.Rect().Centre(new Vector2(0.5f, 0f), new Vector2(320, 100), new Vector2(-200, 66));
         var ad = UIBuild.Button(panel, "AdGetButton", "", UIBuild.ButtonGreen, new Vector2(320, 100));
-        ad.Rect().Place(new Vector2(0.5f, 0f), new Vector2(320, 100), new Vector2(200, 66));
-        UIBuild.Icon(ad.transform, "Video", "Image/Icon/video", new Vector2(52, 52)).Rect().Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(42, 0));
+        ad.Rect().Centre(new Vector2(0.5f, 0f), new Vector2(320, 100), new Vector2(200, 66));
+        UIBuild.Icon(ad.transform, "Video", "Image/Icon/video", new Vector2(52, 52)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(42, 0));
         ad.transform.Find("Text")!.sceneObject.GetComponent<UIText>()!.rectTransform.Stretch(70, 4, 8, 4);
-        var freeAds = Label(panel, "FreeAdTime", "", 24f, new Vector2(320, 36), new Vector2(0.5f, 0f), new Vector2(200, 26), UITextAnchor.MiddleCenter, Grey);
+        var freeAds = LabelC(panel, "FreeAdTime", "", 24f, new Vector2(320, 36), new Vector2(0.5f, 0f), new Vector2(200, 26), UITextAnchor.MiddleCenter, Grey);
 
         var s = popup.sceneObject.AddComponent<SevenDayLogin>();
         s.mParent = cells.transform;
@@ -293,26 +294,26 @@ public static class SevenDayLoginLayout
     static UIText Cell(Transform parent, int i)
     {
         var cell = UIBuild.Image(parent, "Day" + NumberText.Int(i + 1), Color.FromHex("#DDDEFD"), CellSize, 24f);
-        cell.Rect().Place(new Vector2(0, 0.5f), CellSize, new Vector2(CellSize.X / 2 + 7 + i * (CellSize.X + 14), 0));
+        cell.Rect().Centre(new Vector2(0, 0.5f), CellSize, new Vector2(CellSize.X / 2 + 7 + i * (CellSize.X + 14), 0));
         cell.raycastTarget = false;
-        var outline = UIBuild.Image(cell.transform, "Image_Outline", new Color(0, 0, 0, 0), CellSize + new Vector2(12, 12), 28f);
+        var outline = UIBuild.Image(cell.transform, "Image_Outline", new Color(1, 0.72f, 0.01f, 0.01f), CellSize + new Vector2(12, 12), 28f);
         outline.borderWidth = 6f; outline.borderColor = Color.FromHex("#FFB703");
         outline.raycastTarget = false;
-        var day = Label(cell.transform, "Text_Day", "", 30f, new Vector2(180, 50), new Vector2(0.5f, 1f), new Vector2(0, -36), UITextAnchor.MiddleCenter);
+        var day = LabelC(cell.transform, "Text_Day", "", 30f, new Vector2(180, 50), new Vector2(0.5f, 1f), new Vector2(0, -36), UITextAnchor.MiddleCenter);
         var bg = UIBuild.Rect(cell.transform, "Image_Bg", CellSize);
         bg.Stretch();
-        UIBuild.Icon(bg.transform, "Image_Icon", "Image/Icon/coin", new Vector2(110, 110)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 10));
-        Label(bg.transform, "Text_Count", "", 40f, new Vector2(180, 56), new Vector2(0.5f, 0f), new Vector2(0, 48), UITextAnchor.MiddleCenter);
+        UIBuild.Icon(bg.transform, "Image_Icon", "Image/Icon/coin", new Vector2(110, 110)).Rect().Centre(new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 10));
+        LabelC(bg.transform, "Text_Count", "", 40f, new Vector2(180, 56), new Vector2(0.5f, 0f), new Vector2(0, 48), UITextAnchor.MiddleCenter);
         var card = UIBuild.Rect(cell.transform, "Card", CellSize);
         card.Stretch();
-        UIBuild.Icon(card.transform, "Image_Icon", "Image/Icon/gift", new Vector2(96, 96)).Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 40));
-        Label(card.transform, "Text1", "", 24f, new Vector2(180, 36), new Vector2(0.5f, 0f), new Vector2(0, 96), UITextAnchor.MiddleCenter);
-        UIBuild.Icon(card.transform, "Attribute_Icon", "Image/Icon/star", new Vector2(32, 32)).Rect().Place(new Vector2(0.5f, 0f), new Vector2(32, 32), new Vector2(-50, 60));
-        Label(card.transform, "Text2", "", 24f, new Vector2(110, 36), new Vector2(0.5f, 0f), new Vector2(20, 60), UITextAnchor.MiddleCenter);
-        Label(card.transform, "Text3", "", 20f, new Vector2(180, 40), new Vector2(0.5f, 0f), new Vector2(0, 20), UITextAnchor.MiddleCenter);
+        UIBuild.Icon(card.transform, "Image_Icon", "Image/Icon/gift", new Vector2(96, 96)).Rect().Centre(new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 40));
+        LabelC(card.transform, "Text1", "", 24f, new Vector2(180, 36), new Vector2(0.5f, 0f), new Vector2(0, 96), UITextAnchor.MiddleCenter);
+        UIBuild.Icon(card.transform, "Attribute_Icon", "Image/Icon/star", new Vector2(32, 32)).Rect().Centre(new Vector2(0.5f, 0f), new Vector2(32, 32), new Vector2(-50, 60));
+        LabelC(card.transform, "Text2", "", 24f, new Vector2(110, 36), new Vector2(0.5f, 0f), new Vector2(20, 60), UITextAnchor.MiddleCenter);
+        LabelC(card.transform, "Text3", "", 20f, new Vector2(180, 40), new Vector2(0.5f, 0f), new Vector2(0, 20), UITextAnchor.MiddleCenter);
         card.sceneObject.SetActive(false);
         var tick = UIBuild.Image(cell.transform, "G_Tick", Color.FromHex("#2FA35A"), new Vector2(72, 72), 36f);
-        tick.Rect().Place(new Vector2(1, 1), new Vector2(72, 72), new Vector2(-14, -14));
+        tick.Rect().Centre(new Vector2(1, 1), new Vector2(72, 72), new Vector2(-14, -14));
         tick.raycastTarget = false;
         UIBuild.Icon(tick.transform, "Icon", "Image/Icon/check", new Vector2(50, 50));
         return day;

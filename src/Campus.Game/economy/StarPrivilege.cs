@@ -3,6 +3,7 @@ using Campus.Engine;
 using Campus.Engine.UI;
 using Core.Data;
 using static WorldPopupKit;
+using static EconomyKit;
 
 /// <summary>
 /// The "StarPrivilege" popup: the current map's stars, the item levels still needed for the next star, and
@@ -60,7 +61,11 @@ public sealed class StarPrivilege : UIFEventAutoRelease
         float s = data.GetStarByMap(map);
         int a = (int)MathF.Floor(s);
         var rows = GameConfigManager.instance.StarPrivilegeConfigs.Where(r => r.map == map).OrderBy(r => r.starCount).ToList();
-        for (int i = 0; i < curMapStar.Count; i++) curMapStar[i].color = _starColors[i < a ? 1 : 0];
+        for (int i = 0; i < curMapStar.Count; i++)
+        {
+            curMapStar[i].spritePath = i < a ? "Image/Icon/star" : "Image/Icon/star_empty";
+            curMapStar[i].color = _starColors[i < a ? 1 : 0];
+        }
         int b = data.GetNextStarNeedLv(map);
         if (curProgressDes != null) curProgressDes.text = b != 0 ? NumberText.Format(T("text_163"), b) : T("text_165");
         if (curStarProgress != null)
@@ -118,18 +123,18 @@ public static class StarPrivilegeLayout
         var sp = popup.sceneObject.AddComponent<StarPrivilege>();
         sp.titleText1 = TextAt(panel, "PageTitleBg/TitleGroup/Text");
         var stars = UIBuild.Rect(panel, "Stars", new Vector2(5 * 92, 90));
-        stars.Place(new Vector2(0.5f, 1f), new Vector2(5 * 92, 90), new Vector2(0, -170));
+        stars.Centre(new Vector2(0.5f, 1f), new Vector2(5 * 92, 90), new Vector2(0, -170));
         for (int i = 0; i < 5; i++)
         {
             var star = UIBuild.Icon(stars.transform, "Star" + NumberText.Int(i + 1), "Image/Icon/star", new Vector2(84, 84));
-            star.Rect().Place(new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(46 + i * 92, 0));
+            star.Rect().Centre(new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(46 + i * 92, 0));
             sp.curMapStar.Add(star);
         }
         var bar = UIBuild.Bar(panel, "Progress", new Vector2(700, 30), fillColor: Color.FromHex("#FFBE24"));
-        bar.Rect().Place(new Vector2(0.5f, 1f), new Vector2(700, 30), new Vector2(0, -246));
+        bar.Rect().Centre(new Vector2(0.5f, 1f), new Vector2(700, 30), new Vector2(0, -246));
         sp.curStarProgress = bar;
-        sp.curProgressDes = Label(panel, "ProgressDes", "", 30f, new Vector2(1000, 48), new Vector2(0.5f, 1f), new Vector2(0, -296), UITextAnchor.MiddleCenter, Grey);
-        sp.titleText2 = Label(panel, "Title2", "", 38f, new Vector2(1000, 56), new Vector2(0.5f, 1f), new Vector2(0, -362), UITextAnchor.MiddleCenter, Title);
+        sp.curProgressDes = LabelC(panel, "ProgressDes", "", 30f, new Vector2(1000, 48), new Vector2(0.5f, 1f), new Vector2(0, -296), UITextAnchor.MiddleCenter, Grey);
+        sp.titleText2 = LabelC(panel, "Title2", "", 38f, new Vector2(1000, 56), new Vector2(0.5f, 1f), new Vector2(0, -362), UITextAnchor.MiddleCenter, Title);
         var list = UIBuild.ScrollList(panel, "Rows", new Vector2(RowSize.X + 24, 500));
         list.Rect().Place(new Vector2(0.5f, 0f), new Vector2(RowSize.X + 24, 500), new Vector2(0, 30));
         sp.rowContent = list.content!.transform;
@@ -149,20 +154,20 @@ public static class StarPrivilegeLayout
         bg.rectTransform.sizeDelta = RowSize;
         bg.raycastTarget = false;
         var lockBg = UIBuild.Image(bg.transform, "LockBg", Color.FromHex("#535352"), new Vector2(200, RowSize.Y), 24f);
-        lockBg.Rect().Place(new Vector2(0, 0.5f), new Vector2(200, RowSize.Y), new Vector2(100, 0));
-        UIBuild.Icon(lockBg.transform, "Lock", "Image/Icon/check", new Vector2(44, 44)).Rect().Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(36, 0));
-        UIBuild.Icon(lockBg.transform, "UnLock", "Image/Icon/lock", new Vector2(44, 44)).Rect().Place(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(36, 0));
-        UIBuild.Icon(lockBg.transform, "StarIcon", "Image/Icon/star", new Vector2(48, 48)).Rect().Place(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(150, 0));
-        var stars = Label(lockBg.transform, "Stars", "", 38f, new Vector2(50, 60), new Vector2(0, 0.5f), new Vector2(96, 0), UITextAnchor.MiddleCenter, Color.White);
+        lockBg.Rect().Centre(new Vector2(0, 0.5f), new Vector2(200, RowSize.Y), new Vector2(100, 0));
+        UIBuild.Icon(lockBg.transform, "Lock", "Image/Icon/check", new Vector2(44, 44)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(36, 0));
+        UIBuild.Icon(lockBg.transform, "UnLock", "Image/Icon/lock", new Vector2(44, 44)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(44, 44), new Vector2(36, 0));
+        UIBuild.Icon(lockBg.transform, "StarIcon", "Image/Icon/star", new Vector2(48, 48)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(150, 0));
+        var stars = LabelC(lockBg.transform, "Stars", "", 38f, new Vector2(50, 60), new Vector2(0, 0.5f), new Vector2(96, 0), UITextAnchor.MiddleCenter, Color.White);
         stars.outlineWidth = 2f;
-        var caption = Label(bg.transform, "Caption", "", 26f, new Vector2(200, 40), new Vector2(0, 1), new Vector2(330, -26), UITextAnchor.MiddleLeft, Color.FromHex("#E6E8FF"));
+        var caption = LabelC(bg.transform, "Caption", "", 26f, new Vector2(200, 40), new Vector2(0, 1), new Vector2(330, -26), UITextAnchor.MiddleLeft, Color.FromHex("#E6E8FF"));
         caption.outlineWidth = 1.5f;
         var des = UIBuild.Rect(bg.transform, "TextDes", new Vector2(560, 60));
-        des.Place(new Vector2(0, 0.5f), new Vector2(560, 60), new Vector2(520, -14));
-        UIBuild.Icon(des.transform, "Image", "Image/StarPrivilege/1", new Vector2(52, 52)).Rect().Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(26, 0));
-        var text = Label(des.transform, "Text", "", 32f, new Vector2(480, 56), new Vector2(0, 0.5f), new Vector2(310, 0), UITextAnchor.MiddleLeft, Color.White);
+        des.Centre(new Vector2(0, 0.5f), new Vector2(560, 60), new Vector2(520, -14));
+        UIBuild.Icon(des.transform, "Image", "Image/StarPrivilege/1", new Vector2(52, 52)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(26, 0));
+        var text = LabelC(des.transform, "Text", "", 32f, new Vector2(480, 56), new Vector2(0, 0.5f), new Vector2(310, 0), UITextAnchor.MiddleLeft, Color.White);
         text.outlineWidth = 2f;
-        var value = Label(bg.transform, "TextValue", "", 44f, new Vector2(200, 80), new Vector2(1, 0.5f), new Vector2(-120, 0), UITextAnchor.MiddleCenter, Color.White);
+        var value = LabelC(bg.transform, "TextValue", "", 44f, new Vector2(200, 80), new Vector2(1, 0.5f), new Vector2(-120, 0), UITextAnchor.MiddleCenter, Color.White);
         value.outlineWidth = 2.5f;
         return bg.sceneObject;
     }

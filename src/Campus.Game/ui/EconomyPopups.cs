@@ -1,3 +1,4 @@
+using Campus.Engine;
 using Campus.Engine.UI;
 
 /// <summary>The popups of the economy screens, registered with the view manager under their names.</summary>
@@ -9,5 +10,22 @@ public static class EconomyPopups
         SevenDayLoginLayout.Register(vm);
         StarPrivilegeLayout.Register(vm);
         GuanLiLayout.Register(vm);
+    }
+}
+
+/// <summary>Layout helpers of the economy popups: widgets placed by their centre from an anchor point.</summary>
+internal static class EconomyKit
+{
+    static readonly System.Numerics.Vector2 Middle = new(0.5f, 0.5f);
+
+    public static UIRect Centre(this UIRect r, System.Numerics.Vector2 anchor, System.Numerics.Vector2 size, System.Numerics.Vector2 offset = default)
+        => r.Place(anchor, size, offset, Middle);
+
+    public static UIText LabelC(Transform parent, string name, string text, float size, System.Numerics.Vector2 box, System.Numerics.Vector2 anchor,
+        System.Numerics.Vector2 offset, UITextAnchor align = UITextAnchor.MiddleLeft, Color? color = null)
+    {
+        var t = WorldPopupKit.Label(parent, name, text, size, box, anchor, offset, align, color);
+        t.rectTransform.Centre(anchor, box, offset);
+        return t;
     }
 }

@@ -3,6 +3,7 @@ using Campus.Engine;
 using Campus.Engine.UI;
 using Core.Data;
 using static WorldPopupKit;
+using static EconomyKit;
 
 /// <summary>
 /// The "Task" popup: the map's current tasks with text, reward, progress and one button each. A complete
@@ -134,7 +135,7 @@ public static class TaskPopupLayout
     {
         var (popup, panel) = Panel(parent, TaskPopup.PopupName, Size);
         TitleBand(panel, Size);
-        var des = Label(panel, "Des", "", 30f, new Vector2(1180, 56), new Vector2(0.5f, 1f), new Vector2(0, -150), UITextAnchor.MiddleCenter, Grey);
+        var des = LabelC(panel, "Des", "", 30f, new Vector2(1180, 56), new Vector2(0.5f, 1f), new Vector2(0, -150), UITextAnchor.MiddleCenter, Grey);
         var list = UIBuild.ScrollList(panel, "scrollView", new Vector2(RowSize.X + 24, 600));
         list.Rect().Place(new Vector2(0.5f, 0f), new Vector2(RowSize.X + 24, 600), new Vector2(0, 24));
         var z = popup.sceneObject.AddComponent<TaskPopup>();
@@ -160,19 +161,19 @@ public static class TaskPopupLayout
         bg.borderWidth = 2f; bg.borderColor = Color.FromHex("#DDE3F0");
         var group = UIBuild.Rect(bg.transform, "detail_group");
         group.Stretch();
-        Label(group.transform, "des", "", 36f, new Vector2(620, 60), new Vector2(0, 1), new Vector2(340, -44));
+        LabelC(group.transform, "des", "", 36f, new Vector2(620, 60), new Vector2(0, 1), new Vector2(340, -44));
         var award = UIBuild.Rect(group.transform, "award_group", new Vector2(300, 60));
-        award.Place(new Vector2(0, 1), new Vector2(300, 60), new Vector2(810, -44));
-        Label(award.transform, "Text", "", 28f, new Vector2(110, 60), new Vector2(0, 0.5f), new Vector2(55, 0), UITextAnchor.MiddleLeft, Grey);
-        UIBuild.Icon(award.transform, "Image", "Image/Icon/coin", new Vector2(52, 52)).Rect().Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(140, 0));
-        Label(award.transform, "award_text", "", 36f, new Vector2(140, 60), new Vector2(0, 0.5f), new Vector2(240, 0), UITextAnchor.MiddleLeft, Color.FromHex("#D98A00"));
+        award.Centre(new Vector2(0, 1), new Vector2(300, 60), new Vector2(810, -44));
+        LabelC(award.transform, "Text", "", 28f, new Vector2(110, 60), new Vector2(0, 0.5f), new Vector2(55, 0), UITextAnchor.MiddleLeft, Grey);
+        UIBuild.Icon(award.transform, "Image", "Image/Icon/coin", new Vector2(52, 52)).Rect().Centre(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(140, 0));
+        LabelC(award.transform, "award_text", "", 36f, new Vector2(140, 60), new Vector2(0, 0.5f), new Vector2(240, 0), UITextAnchor.MiddleLeft, Color.FromHex("#D98A00"));
         var progress = UIBuild.Rect(group.transform, "progress_group", new Vector2(760, 50));
-        progress.Place(new Vector2(0, 0), new Vector2(760, 50), new Vector2(410, 40));
+        progress.Centre(new Vector2(0, 0), new Vector2(760, 50), new Vector2(410, 40));
         var bar = UIBuild.Bar(progress.transform, "progressor", new Vector2(620, 34), fillColor: Color.FromHex("#4CAF6A"));
-        bar.Rect().Place(new Vector2(0, 0.5f), new Vector2(620, 34), new Vector2(310, 0));
-        Label(progress.transform, "progress_target_text", "", 30f, new Vector2(130, 50), new Vector2(0, 0.5f), new Vector2(700, 0), UITextAnchor.MiddleLeft);
+        bar.Rect().Centre(new Vector2(0, 0.5f), new Vector2(620, 34), new Vector2(310, 0));
+        LabelC(progress.transform, "progress_target_text", "", 30f, new Vector2(130, 50), new Vector2(0, 0.5f), new Vector2(700, 0), UITextAnchor.MiddleLeft);
         var button = UIBuild.Button(bg.transform, "UIButton", "", TaskPopup.OpenButton, new Vector2(200, 96));
-        button.Rect().Place(new Vector2(1, 0.5f), new Vector2(200, 96), new Vector2(-120, 0));
+        button.Rect().Centre(new Vector2(1, 0.5f), new Vector2(200, 96), new Vector2(-120, 0));
         return bg.sceneObject;
     }
 }

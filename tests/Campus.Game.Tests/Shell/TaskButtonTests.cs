@@ -64,7 +64,7 @@ public sealed class TaskButtonTests : ShellTestBase
         Assert.Equal(reward, awardGroup.sceneObject.activeSelf);
         if (reward)
         {
-            Assert.Equal("Done", Texts(0));
+            Assert.Equal("Reward", Texts(0));
             Assert.Equal("<color=#00FF00>Claim</color>", Texts(2));
             Assert.Equal("+" + (100 + chosen), Texts(3));
             Assert.True(awardGroup.GetChild(0).sceneObject.activeSelf);
