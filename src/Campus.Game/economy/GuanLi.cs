@@ -271,7 +271,8 @@ public sealed partial class GuanLi : UIFEventAutoRelease
             TrySprite(ImageAt(t, item + "/Icon"), "Image/Card/CardIcon/" + NumberText.Int(c.id));
             SetText(t, item + "/Text", T(c.name));
             TrySprite(ImageAt(t, item + "/Image"), "Image/Card/AttributeIcon/" + c.attributeIcon);
-            SetText(t, item + "/property", SevenDayLogin.CardValueText(c));
+            if (PendingHooks.CardAttribute is { } effect) SetText(t, item + "/property", effect(c));
+            else { SetText(t, item + "/property", ""); PendingHooks.CardAttributeStep.Skipped(); }
         }
     }
 

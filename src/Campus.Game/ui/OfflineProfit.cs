@@ -127,16 +127,7 @@ public sealed class OfflineProfit : Component, IRewardAdCallBack, NetworkManager
     }
 
     /// <summary>Once per server day, after a payout: the seven-day login reward.</summary>
-    public static void ShowSevenDayLogin()
-    {
-        var now = TimeUtil.ServerTime;
-        if (now.Year < 2020) return;
-        var save = GameDataManager.instance.GetData();
-        if (save.lastLoginDate.Length > 0 && DateText.IsSameDay(save.lastLoginDate, now)) return;
-        save.lastLoginDate = DateText.Write(now);
-        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_SevenLogin);
-        GameDataManager.instance.SaveGame();
-    }
+    public static void ShowSevenDayLogin() => SevenDayLogin.OpenOnNewDay();
 
     public void WatchAd()
     {
