@@ -78,6 +78,16 @@ public sealed class LvUpDrawerTests : ShellTestBase
     static ItemConfig Config(int i) => GameConfigManager.instance.ItemConfig[GameConfigManager.instance.RoomConfig[Room.id].itemIDs[i]];
 
     [Fact]
+    public void The_drawer_makes_its_item_cells_while_the_map_starts()
+    {
+        StartMap();
+        Host.Step(12);
+        var d = UILvUpPanelCtrl.Current!;
+        // Made before anyone opens it, one a frame: a failed routine would leave the panel empty.
+        Assert.True(d.ChildPanel!.childCount >= 10, $"{d.ChildPanel.childCount} cells");
+    }
+
+    [Fact]
     public void Buying_levels_costs_the_rising_price_raises_the_income_and_ends_at_the_maximum()
     {
         StartMap();

@@ -86,6 +86,12 @@ public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBac
                 if (IsInit && GuideManager.HasInstance()) GuideManager.GetInstance().TriggerGuideInGame(GuideManager.GuideId.UpToStar, false);
             });
         }
+    }
+
+    // The layout wires the cell template after adding this component, so the cells wait for Start.
+    protected override void Start()
+    {
+        base.Start();
         StartRoutine(MakeCells());
     }
 
