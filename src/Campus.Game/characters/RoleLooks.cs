@@ -165,10 +165,13 @@ public static class RoleLooks
 
     static readonly Color[] CustomerShirts = [C("#FF8A3D"), C("#E85DA8"), C("#8BC34A"), C("#B784F0"), C("#FFD54A"), C("#4DD0E1")];
 
+    /// <summary>The shirt colour of a customer kind (its picture in the atlas wears it too).</summary>
+    public static Color CustomerShirt(int kind) => CustomerShirts[((kind % CustomerShirts.Length) + CustomerShirts.Length) % CustomerShirts.Length];
+
     /// <summary>Visitors in bright casual colours with a sun hat and a shopping bag.</summary>
     static Look CustomerLook(int kind, Color skin, Color hair)
     {
-        var shirt = CustomerShirts[kind % CustomerShirts.Length];
+        var shirt = CustomerShirt(kind);
         return new Look("customer", new HumanLook(shirt, C("#5A7FB5"), skin, hair, Adult),
         [
             E(Part.Head, ShapeKind.Cylinder, 0.32f, 0.014f, 0.32f, 0, 0.15f, 0, C("#E9D39A")),

@@ -36,6 +36,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         ViewManager.RegisterPopup(OfflineProfit.PopupName, OfflineProfitLayout.Create);
         ViewManager.RegisterPopup(DoubleIncome.PopupName, DoubleIncomeLayout.Create);
         EconomyPopups.Register(ViewManager);
+        CustomerAtlasLayout.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
