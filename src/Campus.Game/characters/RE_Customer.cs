@@ -73,35 +73,8 @@ public sealed class RE_Customer : RE_StudentRoutine
         });
     }
 
-    protected override void EndUseItemAction()
-    {
-        if (CurrentMetaEvent is { IsFailed: true })
-        {
-            _isCanBreak = true;
-            EnterEvent((int)MetaEventName.OutRoom, true);
-            return;
-        }
-        var row = CurrentRow;
-        if (row != null) endUseItem(row);
-    }
-
-    protected override void endUseItem(ItemEventDomain domain)
-    {
-        if (role.WishTargetUid != 0)
-        {
-            uint wish = role.WishTargetUid;
-            role.WishTargetUid = 0;
-            MoveToItemTargetByUid(wish);
-            return;
-        }
-        if (domain.successTarget > 1000)
-        {
-            MoveToItemTarget((ItemID)domain.successTarget);
-            return;
-        }
-        _isCanBreak = true;
-        EnterEvent(domain.successTarget, false);
-    }
+    // A failed use and the next item after a use go as in the student's visit: a customer never registers
+    // and, not being a student, shows no bubble.
 
     protected override void EndIdleAction() => randomMultipleItemTarget();
 
