@@ -26,7 +26,8 @@ public sealed class PopupManagerTests : ShellTestBase
 
     static readonly string[] OwnScreens = { UIConst.Popup_NewBuilding, UIConst.Popup_Map, UIConst.Popup_Schedule, UIConst.Popup_NightToDay, UIConst.Popup_Setting, UIConst.Popup_IDFA, UIConst.Popup_ZhaoMu,
         UIConst.Popup_OfflineProfit, UIConst.Popup_DoubleIncome,
-        UIConst.Popup_Task, UIConst.Popup_SevenLogin, UIConst.Popup_StarPrivilege, UIConst.Popup_GuanLi, UIConst.Popup_CustomerAtlas };
+        UIConst.Popup_Task, UIConst.Popup_SevenLogin, UIConst.Popup_StarPrivilege, UIConst.Popup_GuanLi, UIConst.Popup_CustomerAtlas,
+        UIConst.Popup_AD, UIConst.Inter_Reward, UIConst.Popup_DebugPanel };
 
     [Fact]
     public void Every_popup_name_opens_with_its_title_and_Esc_closes_it()
@@ -86,9 +87,12 @@ public sealed class PopupManagerTests : ShellTestBase
     public void Close_counter_skips_the_tutorial_and_shows_the_interstitial_only_when_ready_and_allowed()
     {
         StartMap();
+        Settings.SetFloat(AdNetwork.LengthKey, 0f);
         var ads = AdManager.GetInstance();
+        Host.RunFor(AdNetwork.LoadSeconds + 0.1);
+        Assert.True(ads.IsInterReady());
         Global.PopViewCloseCount = 0;
-        Config.INTER_SHOW_CD = 0;
+        Config.INTER_SHOW_CD = 1000;                 // cooling down
 
         GuideManager.GetInstance().IsRunning = true;
         OpenAndClose("Map");
@@ -100,18 +104,37 @@ public sealed class PopupManagerTests : ShellTestBase
         Assert.Equal(0, Global.PopViewCloseCount);
 
         for (int i = 0; i < 9; i++) OpenAndClose("Map");
-        Assert.Equal(9, Global.PopViewCloseCount);   // no interstitial loaded: the count stays
-
-        ads.InterstitialLoaded = true;
-        Config.INTER_SHOW_CD = 5;                    // the cooldown still runs
-        OpenAndClose("Task");
-        Assert.Equal(10, Global.PopViewCloseCount);
+        Assert.Equal(9, Global.PopViewCloseCount);   // past 8, but the cooldown runs: the count stays
+        Assert.Null(ads.Network.Playing);
 
         Config.INTER_SHOW_CD = 0;
         OpenAndClose("Task");
         Assert.Equal(0, Global.PopViewCloseCount);
-        Assert.True(Config.INTER_SHOW_CD > 0);       // shown: the cooldown starts again
-        Assert.True(LoggedContains("popup hide count = 11"));
+        Assert.Same(ads.Network.Interstitial, ads.Network.Playing);
+        Assert.InRange(Config.INTER_SHOW_CD, Config.DEFAULT_INTER_SHOW_CD - 2, Config.DEFAULT_INTER_SHOW_CD);   // shown: the cooldown starts again
+        Assert.True(LoggedContains("popup hide count = 10"));
+
+        // The first interstitial of the run pays 20 diamonds through its popup, once.
+        ads.Network.Fill = false;
+        float diamonds = GameDataManager.instance.GetDiamond();
+        ads.Network.Interstitial.Close();
+        Host.RunFor(AdManager.InterRewardDelay + 0.3);
+        var popup = Views.TopPopup!;
+        Assert.Equal(UIConst.Inter_Reward, popup.popupName);
+        var reward = popup.GetComponent<InterReward>()!;
+        Assert.Equal("+20", reward.rewardTxt.text);
+        reward.btn.onClick.Invoke();
+        reward.btn.onClick.Invoke();
+        Host.RunFor(3);
+        Assert.Equal(diamonds + 20, GameDataManager.instance.GetDiamond());
+        Assert.True(popup.isHidden);
+
+        // The reload failed: with the cooldown over, nothing is ready to show.
+        Config.INTER_SHOW_CD = 0;
+        for (int i = 0; i < 10; i++) OpenAndClose("Map");
+        Assert.Equal(11, Global.PopViewCloseCount);   // the reward popup's close counted too
+        Assert.False(ads.IsInterReady());
+        Assert.Null(ads.Network.Playing);
     }
 
     [Fact]
@@ -155,9 +178,12 @@ public sealed class PopupManagerTests : ShellTestBase
         Assert.Equal(1, hidden);
         Assert.Equal(UIConst.Popup_AD, Views.TopPopup?.popupName);
         Assert.Equal(1, bought);
+        // Showing the lack-money page keeps it away for the cooldown of today's count.
+        Assert.InRange(TimeManager.GetInstance().LackMoneyTimer, 119f, 120f);
 
         // Without a hide action the offer still opens.
         Views.TopPopup!.Hide(true);
+        TimeManager.GetInstance().LackMoneyTimer = 0;
         pm.DisableBtn(btn, null);
         btn.Click();
         Host.Step(20);

@@ -72,6 +72,9 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
 
     public static void SetSoundSetting(bool isOn) => Mixer.SetFloat(AudioMixer.SoundVolume, isOn ? OnDb : OffDb);
 
+    /// <summary>The volume of everything, 0 to 1 (an ad silences the game while it plays).</summary>
+    public static void SetMasterVolume(float linear) => Mixer.SetFloat(AudioMixer.MasterVolume, AudioMixer.ToDecibels(linear));
+
     // ---- music ----
 
     /// <summary>The music player under the main camera; made when the map's camera has none.</summary>

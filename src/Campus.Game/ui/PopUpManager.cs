@@ -37,6 +37,8 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         ViewManager.RegisterPopup(DoubleIncome.PopupName, DoubleIncomeLayout.Create);
         EconomyPopups.Register(ViewManager);
         CustomerAtlasLayout.Register(ViewManager);
+        AdOfferLayout.Register(ViewManager);
+        DebugPanelLayout.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
@@ -161,14 +163,14 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnShowAnBao_PaiQianUI(int eventId) => Open(UIConst.Popup_AnBao_PaiQian);
     void OnShowAnBao_SelectUI(int eventId) => Open(UIConst.Popup_AnBao_SelectDialog);
     void OnShowGuanLiUI(int page) => Open<GuanLi>(UIConst.Popup_GuanLi, g => g.setTopPage(page));
-    void OnShowADUI(int page, float factor) => Open(UIConst.Popup_AD);
+    void OnShowADUI(int page, float factor) => Open<AD>(UIConst.Popup_AD, a => a.SetPage(page, factor));
     void OnShowChangeScene(MapID next) => Open<ChangeScene>(UIConst.Popup_ChangeScene, c => c._nextId = next);
     void OnShowCardItemUI(string name, List<CardItemStruct> cards) => Open(name);
     void OnShowDrawCardsUI(string name, List<CardConfig> cards) => Open(name);
     void OnShowDialog(Dialog.DialogInfoDomain info) => Open(UIConst.Popup_Dialog);
     void OnShowToastUI(string name, string text) => Open<Toast>(name, t => t.OnShow(text));
     void OnShowGiftShopUI(ShopType type, ShopGiftType gift) => Open(UIConst.Popup_Shop);
-    void OnShowInterRewardUI(InterReward.RewardObj reward) => Open(UIConst.Inter_Reward);
+    void OnShowInterRewardUI(InterReward.RewardObj reward) => Open<InterReward>(UIConst.Inter_Reward, r => r.OnShow(reward));
     void ShowBuildPopup(BuildingID bId, int bIdx, int rIdx, BulidState state)
         => Open<NewBuilding>(UIConst.Popup_NewBuilding, p => p.Init(bId, bIdx, rIdx, state));
     void ShowBuildingPopup(BuildingID bId, int bIdx, BulidState state)

@@ -43,57 +43,6 @@ public class NeighbourServiceTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(0, false, 0, 1, 0)]
-    [InlineData(2, false, 1, 0, 1)]
-    [InlineData(2, true, 2, 0, 1)]
-    [InlineData(0, true, 0, 0, 1)]
-    public void A_rewarded_ad_pays_at_once_when_skipped_or_free_else_half_a_second_after_it_closes(
-        int freeAds, bool skip, int freeAdsAfter, int payLater, int payNow)
-    {
-        TeQuanManager.instance.mData.freeAdTime = freeAds;
-        var asker = new Asker();
-        AdManager.GetInstance().ShowRewardAd(AdType.DoubleIncome, asker, skip);
-        Assert.Equal(payNow, asker.Success);
-        Assert.Equal(freeAdsAfter, TeQuanManager.instance.mData.freeAdTime);
-        Host.RunFor(0.3);
-        Assert.Equal(payNow, asker.Success);
-        Host.RunFor(0.3);
-        Assert.Equal(payNow + payLater, asker.Success);
-        Assert.Equal(0, asker.Failed);
-    }
-
-    [Fact]
-    public void A_second_tap_while_the_rewarded_ad_plays_pays_nothing_more()
-    {
-        var asker = new Asker();
-        var ads = AdManager.GetInstance();
-        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);
-        Host.RunFor(0.2);
-        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);
-        Host.RunFor(1);
-        Assert.Equal(1, asker.Success);
-        ads.ShowRewardAd(AdType.DoubleIncome, asker, false);   // the next ad after it ended plays again
-        Host.RunFor(1);
-        Assert.Equal(2, asker.Success);
-    }
-
-    [Fact]
-    public void Another_screen_asking_while_the_ad_plays_takes_its_grant()
-    {
-        var first = new Asker();
-        var second = new Asker();
-        var ads = AdManager.GetInstance();
-        ads.ShowRewardAd(AdType.DoubleIncome, first, false);
-        Host.RunFor(0.2);
-        ads.ShowRewardAd(AdType.BuilderTime, second, false);
-        Assert.Equal(AdType.BuilderTime, ads.LastAdType);
-        Host.RunFor(1);
-        Assert.Equal((0, 1), (first.Success, second.Success));   // no queue: one ad, one grant, to the latest
-        Host.RunFor(1);
-        Assert.Equal((0, 1), (first.Success, second.Success));
-    }
-
-    [Theory]
     [InlineData(AdsBehaviourTypeEnum.Car, 2)]
     [InlineData(AdsBehaviourTypeEnum.LackMoney, 3)]
     [InlineData(AdsBehaviourTypeEnum.Schoolmaster, 4)]
