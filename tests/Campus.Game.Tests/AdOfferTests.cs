@@ -1,0 +1,170 @@
+using Campus.Engine;
+
+namespace Campus.Game.Tests;
+
+/// <summary>The in-world ad offers on map 1: counters against a fixed server clock, the carriers' cycle, the offer popup.</summary>
+public sealed class AdOfferTests : ShellTestBase
+{
+    [Theory]
+    [InlineData(2, 0, 60f)]
+    [InlineData(2, 10, 63f)]
+    [InlineData(2, 100, 90f)]
+    [InlineData(2, 250, 90f)]
+    [InlineData(3, 0, 120f)]
+    [InlineData(3, 10, 145f)]
+    [InlineData(3, 100, 370f)]
+    public void Cooldown_grows_with_todays_ads_and_stops_at_one_hundred(int loc, int count, float cd)
+    {
+        StartMap();
+        GameDataManager.instance.GetData().AdDataDic[loc] = new AdData { playAdCount = count };
+        Assert.Equal(cd, AdsManager.GetLocalAdCd(loc, NativeBridgeManager.GetAdParam(loc), true));
+    }
+
+    [Theory]
+    [InlineData(2, new[] { 1.00f, 1.08f, 1.11f, 1.15f, 1.23f, 1.23f })]
+    [InlineData(3, new[] { 1.00f, 1.06f, 1.08f, 1.10f, 1.15f, 1.15f })]
+    public void Refusals_raise_the_reward_factor_and_a_counted_ad_resets_them(int loc, float[] factors)
+    {
+        StartMap();
+        string p = NativeBridgeManager.GetAdParam(loc);
+        int[] refusals = [0, 1, 2, 4, 10, 14];
+        int done = 0;
+        for (int i = 0; i < refusals.Length; i++)
+        {
+            for (; done < refusals[i]; done++) AdsManager.SaveRefuseCount(loc);
+            Assert.Equal(factors[i], AdsManager.GetLocalAdRewardFactor(loc, p), 3);
+        }
+        float next = AdsManager.GetLocalAdCd(loc, p, false);
+        Assert.Equal(1f, AdsManager.GetLocalAdRewardFactor(loc, p));
+        Assert.Equal(1, GameDataManager.instance.GetData().AdDataDic[loc].playAdCount);
+        Assert.Equal(Config.GetCurAdCd(1, loc == 3 ? 120 : 60, loc == 3 ? 2 : 10, loc == 3 ? 5 : 3), next);
+    }
+
+    [Fact]
+    public void The_daily_reset_follows_the_server_day_and_waits_for_a_server_clock()
+    {
+        StartMap();
+        var ads = GameDataManager.instance.GetData().AdDataDic;
+        var today = new DateTime(2026, 5, 6, 9, 0, 0);
+        ads.Clear();
+        ads[2] = new AdData { lastOpenDate = DateText.Write(today.AddDays(-1)), playAdCount = 12, refuseAdCount = 3 };
+        ads[3] = new AdData { lastOpenDate = DateText.Write(today.AddHours(-2)), playAdCount = 4, refuseAdCount = 1 };
+        ads[4] = new AdData { lastOpenDate = "", playAdCount = 7, refuseAdCount = 2 };
+
+        TimeUtil.ServerTime = new DateTime(2019, 12, 31);
+        AdsManager.GetInstance().ClearAdCounts();
+        Assert.Equal(12, ads[2].playAdCount);                   // no server clock yet: nothing is reset
+
+        TimeUtil.ServerTime = today;
+        AdsManager.GetInstance().ClearAdCounts();
+        Assert.Equal((0, 0), (ads[2].playAdCount, ads[2].refuseAdCount));
+        Assert.True(DateText.IsSameDay(ads[2].lastOpenDate, today));
+        Assert.Equal((4, 1), (ads[3].playAdCount, ads[3].refuseAdCount));
+        Assert.Equal((0, 0), (ads[4].playAdCount, ads[4].refuseAdCount));
+    }
+
+    [Theory]
+    [InlineData(3, AdsBehaviourTypeEnum.None)]
+    [InlineData(-1, AdsBehaviourTypeEnum.None)]
+    [InlineData(0, AdsBehaviourTypeEnum.Schoolmaster)]
+    [InlineData(1, AdsBehaviourTypeEnum.LackMoney)]
+    [InlineData(2, AdsBehaviourTypeEnum.Car)]
+    public void Popup_pages_map_to_offer_kinds(int page, AdsBehaviourTypeEnum kind)
+        => Assert.Equal(kind, AdsManager.GetAdsBehaviourTypeEnumByIndex(page));
+
+    [Fact]
+    public void The_car_comes_after_its_cooldown_opens_its_offer_pays_after_the_ad_and_leaves()
+    {
+        StartMap();
+        AudioManager.GetInstance();
+        EffectManager.GetInstance();
+        Assert.True(Host.RunUntil(() => Global.IsLoadDone, 60), "the managers did not load");
+        Settings.SetFloat(AdNetwork.LengthKey, 0f);
+        var car = AdsManager.GetInstance().adsCar;
+        Assert.Equal(AdsCar._startPos[MapID.QingBei], car.tran.position);
+        Assert.Equal(60f, car.delayTime);
+        int arrived = 0;
+        EventManager.OnAdsArrive.Subscribe(k => { if (k == AdsBehaviourTypeEnum.Car) arrived++; });
+        Host.RunFor(55);
+        Assert.Equal(AdsBehaviourBase.Phase.Away, car.phase);
+        Assert.True(Host.RunUntil(() => arrived == 1, 60 * 12), "the car did not arrive");
+        Assert.True(car.collider.enabled);
+
+        car.OnSelect();
+        Host.Step(30);
+        Assert.False(car.collider.enabled);                      // no second tap while its offer is open
+        var popup = Views.TopPopup!;
+        Assert.Equal(UIConst.Popup_AD, popup.popupName);
+        var ad = popup.GetComponent<AD>()!;
+        Assert.Equal(2, ad.Page);
+        float award = ad.Domains[2].awardValue;
+        Assert.True(award > 0);
+        Assert.Equal("+" + NumberText.Float(MathF.Round(award, 1, MidpointRounding.ToEven)), ad.awardText.text);
+
+        double before = GameDataManager.instance.GetMoney();
+        ad.adBtn.onClick.Invoke();
+        var net = AdManager.GetInstance().Network;
+        Assert.Same(net.Rewarded, net.Playing);
+        Assert.Equal(1, GameDataManager.instance.GetData().AdDataDic[2].playAdCount);
+        Host.Step(3);
+        net.Rewarded.Close();
+        Host.RunFor(3);
+        Assert.Equal(before + award, GameDataManager.instance.GetMoney(), 2);
+        Assert.True(popup.isHidden);
+        Assert.Equal(AdsBehaviourBase.Phase.Leaving, car.phase);
+        Assert.Equal(Config.GetCurAdCd(1, 60, 10, 3), car.delayTime);
+        Host.RunFor(6);
+        Assert.Equal(AdsBehaviourBase.Phase.Away, car.phase);    // gone, its next delay running
+    }
+
+    [Fact]
+    public void An_offer_whose_ad_does_not_play_counts_nothing_and_stays_open()
+    {
+        StartMap();
+        var net = AdManager.GetInstance().Network;
+        net.Fill = false;
+        AdManager.GetInstance().LoadRewardAd();
+        Host.RunFor(2);
+        AdsManager.SaveRefuseCount(4);
+        EventManager.OnShowADUI.BroadCastEvent(0, 1.08f);
+        Host.Step(30);
+        var popup = Views.TopPopup!;
+        var ad = popup.GetComponent<AD>()!;
+        ad.WatchAd();
+        Host.Step(30);
+        var rec = GameDataManager.instance.GetData().AdDataDic[4];
+        Assert.Equal((0, 1), (rec.playAdCount, rec.refuseAdCount));
+        Assert.True(popup.isVisible);
+        ad.RefuseBtn();
+        Assert.Equal(2, rec.refuseAdCount);
+    }
+
+    [Fact]
+    public void Developer_panel_fills_free_beds_once_and_sets_needs()
+    {
+        var gm = StartMap();
+        var panel = PopUpManager.GetInstance().GETPopUI(UIConst.Popup_DebugPanel)!.GetComponent<DebugPanel>()!;
+        panel.LvMax(true);
+        Host.Step(5);
+        int changes = 0;
+        EventManager.OnStudentInfoChange.Subscribe(() => changes++);
+        panel.MaxStudent();
+        Host.Step(5);
+        int students = GameDataManager.instance.GetMapData().students.Count;
+        Assert.True(students > 0);
+        Assert.Equal(students, GameDataManager.instance.GetMapData().students.Select(s => s.registerUid).Distinct().Count());
+        panel.MaxStudent();                                       // no free bed left: no one more, still told
+        Host.Step(5);
+        Assert.Equal(students, GameDataManager.instance.GetMapData().students.Count);
+        Assert.Equal(2, changes);
+
+        var s0 = gm.RoleDic[RoleID.XueSheng].OfType<Student>().First();
+        float study = s0.property.Study;
+        panel.MinStudentProperty(4);
+        Assert.Equal(study, s0.property.Study);
+        panel.MaxStudentProperty(4);
+        Assert.Equal(200f, s0.property.Study);
+        panel.MinStudentProperty(0);
+        Assert.Equal(40f, s0.property.Clean);
+    }
+}
