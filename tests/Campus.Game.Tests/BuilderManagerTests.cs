@@ -40,9 +40,10 @@ public class BuilderManagerTests : ConstructionTestBase
         var sub = EventManager.OnBuilderRemain.Subscribe(ticks.Add);
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
         var button = WorkerButton(page, 5);
+        AdReady();
         button.OnTap();                     // locked by ad: the tap offers the ad
         Assert.False(Builder(5).isUnlock);
-        Host.RunFor(0.6);
+        WatchPlayingAd();
         Assert.True(Builder(5).isUnlock);
         Assert.Equal(86400, BuilderManager.GetInstance()!.RemainTime);
         Assert.True(button.unlock!.activeSelf);
@@ -132,8 +133,9 @@ public class BuilderManagerTests : ConstructionTestBase
 
         cards[4].Success("20");                      // the store confirmed product 20
         Assert.True(Builder(4).isUnlock);
+        AdReady();
         cards[5].btn_ADLock!.Click();
-        Host.RunFor(0.6);
+        WatchPlayingAd();
         Assert.True(Builder(5).isUnlock);
         Assert.Equal(86400, BuilderManager.GetInstance()!.RemainTime);
         Assert.Equal(3, unlocks);

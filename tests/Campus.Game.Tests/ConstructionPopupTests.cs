@@ -219,13 +219,14 @@ public class ConstructionPopupTests : ConstructionTestBase
         var page = OpenRoom(BuildingID.Dormitory, 0, 1);
         page.OnBuildClick();
         var rec = GameDataManager.instance.GetRoomData((int)BuildingID.Dormitory, 0, 1)!;
+        AdReady();
         rec.buildTime = rec.allTime = 2000;
         var job = OpenRoom(BuildingID.Dormitory, 0, 1);
         string label = TextManager.instance.GetString("text_3638");
         Assert.Equal(label + "(0/3)", TextAt(job, "adBtn/Text"));
 
         job.OnCutTimeClick();
-        Host.RunFor(0.6);   // the rewarded ad pays after it closes
+        WatchPlayingAd();   // the rewarded ad pays after it closes
         Assert.Equal(1700f, rec.buildTime, 0);
         job.WatchSuccess();
         job.WatchSuccess();
