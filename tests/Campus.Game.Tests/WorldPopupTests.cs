@@ -46,7 +46,7 @@ public class WorldPopupTests : CampusTestBase
     {
         var s = Open<Schedule>(Schedule.PopupName);
         var popup = s.GetComponent<UIPopup>()!;
-        Host.Step(2);
+        Host.RunFor(1);   // the campus's own timers (the ad offers' first delays) have started
         int once = Host.ActiveRoutineCount;
         popup.Hide(false);
         Host.Step();
@@ -95,13 +95,14 @@ public class WorldPopupTests : CampusTestBase
         var n = Open<NightToDay>(NightToDay.PopupName);
         var seen = new List<bool>();
         var sub = EventManager.OnNightToDay.Subscribe(seen.Add);
+        AdReady();
         TimeManager.GetInstance().SetHourAndMinute(1, 30);
         double money = GameDataManager.instance.GetMoney();
         float income = n._income;
         Assert.Equal("+" + income.ToString("G7", System.Globalization.CultureInfo.InvariantCulture), n.money.text);
         n.adBtn.Click();
         Assert.Equal(1, TimeManager.GetInstance().GetCurrentHour());   // the ad is still playing
-        Host.RunFor(0.6);
+        WatchPlayingAd();
         Assert.Equal((5, 30), (TimeManager.GetInstance().GetCurrentHour(), TimeManager.GetInstance().GetCurrentMinute()));
         Assert.Equal(money, GameDataManager.instance.GetMoney());   // the coins are still flying to the counter
         Host.RunFor(1.1);
