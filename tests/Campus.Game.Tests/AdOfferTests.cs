@@ -118,6 +118,34 @@ public sealed class AdOfferTests : ShellTestBase
     }
 
     [Fact]
+    public void The_headmaster_takes_his_call_when_brought_in_and_goes_back_to_idling_after_a_refusal()
+    {
+        StartMap();
+        var master = AdsManager.GetInstance().adsSchoolMaster;
+        Assert.Equal(AdsSchoolMaster._startPos[MapID.QingBei], master.tran.position);
+        Assert.Equal(master.randomStatus == 4, master.cellPhone!.activeSelf);   // the phone shows only with idle 4
+        int arrived = 0;
+        EventManager.OnAdsArrive.Subscribe(k => { if (k == AdsBehaviourTypeEnum.Schoolmaster) arrived++; });
+        AdsManager.GetInstance().PlayAd(AdsBehaviourTypeEnum.Schoolmaster);
+        Host.RunFor(3);   // the call loops: he arrives once
+        Assert.Equal(1, arrived);
+        Assert.Equal(AdsCarrierLooks.MasterCall, master.ani.currentStateName);
+        Assert.True(master.cellPhone.activeSelf);
+        Assert.True(master.collider.enabled && master.arriveParticle!.activeSelf);
+
+        master.OnSelect();
+        Host.Step(30);
+        var ad = Views.TopPopup!.GetComponent<AD>()!;
+        Assert.Equal(0, ad.Page);
+        ad.RefuseBtn();
+        Host.Step(5);
+        Assert.Equal(AdsBehaviourBase.Phase.Away, master.phase);
+        Assert.False(master.arriveParticle.activeSelf);
+        Assert.Equal(master.randomStatus == 4, master.cellPhone.activeSelf);
+        Assert.Equal(1, GameDataManager.instance.GetData().AdDataDic[4].refuseAdCount);
+    }
+
+    [Fact]
     public void An_offer_whose_ad_does_not_play_counts_nothing_and_stays_open()
     {
         StartMap();

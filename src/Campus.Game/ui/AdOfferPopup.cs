@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Campus.Engine;
 using Campus.Engine.UI;
@@ -175,15 +174,13 @@ public sealed class AD : Component, IRewardAdCallBack, NetworkManager.IDataListe
         if (loaded) adBtn.interactable = true;
     }
 
-    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     public void SendEvent(string name)
     {
         _params["ad_type"] = "激励视频";
         _params["rit_id"] = AdManager.GetInstance().getPosID();
         _params["ad_position_type"] = "物品_XXXX";
         _params["ad_position"] = "物品_" + (Current?.adsType == AdsBehaviourTypeEnum.Car ? "学霸" : "校长");
-        Log.Info("事件类型=" + name + "  json=" + _params.ToJsonString(Indented));
+        // The analytics send writes the event and its properties to the log.
         GameAnalytics.Send(name, (JsonObject)_params.DeepClone());
         _params.Clear();
     }

@@ -73,6 +73,7 @@ public sealed class AdPlayer : Component
         line.Rect().Place(new Vector2(0.5f, 0f), new Vector2(1100, 90), new Vector2(0, 210));
         var play = UIBuild.Button(ad.transform, "PlayNow", T("text_92405"), Color.FromHex("#FFB020"), new Vector2(380, 100), () => _unit?.Click());
         play.Rect().Place(new Vector2(0.5f, 0f), new Vector2(380, 100), new Vector2(0, 80));
+        TextAt(play.transform, "Text")!.color = Color.FromHex("#3A2300");
 
         // The countdown ring, where the close button comes once it is over.
         var ring = UIBuild.Circle(_root.transform, "Countdown", 110f, Color.FromHex("#3A4468"), Color.White, 12f);

@@ -263,6 +263,8 @@ public static class DebugPanelLayout
             b.Rect().Place(new Vector2(0.5f, 1f), Cell, new Vector2((col - (Columns - 1) / 2f) * (Cell.X + 14), -150 - row * (Cell.Y + 12)));
             var text = TextAt(b.transform, "Text")!;
             text.fontSize = 28f;
+            // Dark ink on the light gold buttons, white on the others.
+            if (colour == Gold) text.color = Ink;
             if (i == firstRole)
             {
                 d.firstRoleText = text;

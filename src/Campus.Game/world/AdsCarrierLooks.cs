@@ -163,6 +163,7 @@ public static class AdsCarrierLooks
         controller.AddTransition(null, MasterCall, a => a.GetFloat("Status") == 5f);
         animator.controller = controller;
         master.ani = animator;
+        animator.sceneObject.AddComponent<AdsAnimationEvents>().carrier = master;
         var rig = (HumanRig)animator.rig!;
         var hand = rig.rForearm.Find("Bip001 R Hand") ?? rig.rForearm;
         master.cellPhone = Piece(hand, "CellPhone", ShapeKind.Box, new Vector3(0.12f, 0.26f, 0.05f), new Vector3(0, -0.12f, 0.06f), Color.FromHex("#15161A"));

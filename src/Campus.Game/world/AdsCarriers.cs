@@ -271,3 +271,12 @@ public sealed class AdsSchoolMaster : AdsBehaviourBase
         cellPhone?.SetActive(randomStatus == 4);
     }
 }
+
+/// <summary>Hands the animation events to the carrier when its animator sits on a child (the figure's model).</summary>
+public sealed class AdsAnimationEvents : Component
+{
+    public AdsBehaviourBase? carrier;
+
+    public void Arrive() => carrier?.Arrive();
+    public void StartDelay() => carrier?.StartDelay();
+}
