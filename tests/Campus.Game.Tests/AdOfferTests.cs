@@ -137,6 +137,14 @@ public sealed class AdOfferTests : ShellTestBase
         Host.Step(30);
         var ad = Views.TopPopup!.GetComponent<AD>()!;
         Assert.Equal(0, ad.Page);
+        Key(Engine.Key.Escape);                                  // the back key closes the offer: he still goes back to idling
+        Host.Step(30);
+        Assert.Equal(AdsBehaviourBase.Phase.Away, master.phase);
+        Assert.Equal(0, GameDataManager.instance.GetData().AdDataDic[4].refuseAdCount);   // only the refuse button counts a refusal
+        master.PlayIn();
+        Host.RunFor(1);
+        master.OnSelect();
+        Host.Step(30);
         ad.RefuseBtn();
         Host.Step(5);
         Assert.Equal(AdsBehaviourBase.Phase.Away, master.phase);

@@ -44,6 +44,8 @@ public sealed class AD : Component, IRewardAdCallBack, NetworkManager.IDataListe
     {
         _popup = GetComponent<UIPopup>()!;
         _popup.onShowStarted.AddListener(OnShow);
+        // However it closes (a button, the ad's success, the back key), the carrier is sent away once.
+        _popup.onHideStarted.AddListener(OnHidden);
         AdEvent = EventManager.OnAdLoaded.Subscribe(OnAdLoaded);
     }
 
@@ -162,9 +164,10 @@ public sealed class AD : Component, IRewardAdCallBack, NetworkManager.IDataListe
         UserBehavior.instance.AppendCloseAdUIBehavior(Loc(d));
     }
 
-    public void OnClose()
+    public void OnClose() => _popup.Hide(false);
+
+    void OnHidden()
     {
-        _popup.Hide(false);
         EventManager.OnAdsClose.BroadCastEvent(Current?.adsType ?? AdsBehaviourTypeEnum.None);
         Config.isFirstLogin = false;
     }
@@ -292,7 +295,7 @@ public static class AdOfferLayout
         a.Domains = Pages();
         TitleBand(panel, AdSize);
         a.titleText = TextAt(panel, "PageTitleBg/TitleGroup/Text")!;
-        a.closeBtn = Close(panel, a.RefuseBtn);
+        a.closeBtn = Close(panel, a.OnClose);
         var pic = UIBuild.Image(panel, "IconBg", Soft, new Vector2(200, 200), 100f);
         pic.Rect().Place(new Vector2(0.5f, 1f), new Vector2(200, 200), new Vector2(0, -140));
         pic.raycastTarget = false;
