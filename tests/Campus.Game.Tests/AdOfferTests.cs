@@ -1,4 +1,5 @@
 using Campus.Engine;
+using Objects;
 
 namespace Campus.Game.Tests;
 
@@ -175,16 +176,29 @@ public sealed class AdOfferTests : ShellTestBase
         Assert.Equal(2, rec.refuseAdCount);
     }
 
-    [Fact]
-    public void Developer_panel_fills_free_beds_once_and_sets_needs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // new students join the map only after the hourly pass: each bed is still taken once
+    public void Developer_panel_fills_free_beds_once_and_sets_needs(bool duringHourlyPass)
     {
         var gm = StartMap();
         var panel = PopUpManager.GetInstance().GETPopUI(UIConst.Popup_DebugPanel)!.GetComponent<DebugPanel>()!;
+        bool Built(Item i) => i.Parent is { IsBuilt: true } r && r.Parent is { IsBuilt: true };
+        var items = gm.GetItems();
+        var unbuilt = items.Where(i => !Built(i)).Select(i => (i, GameDataManager.instance.GetItemData(i.Uid)!.Lv)).ToList();
+        Assert.NotEmpty(unbuilt);
+        panel.LvMax(false);                                      // only the items of built rooms
+        Assert.All(unbuilt, u => Assert.Equal(u.Lv, GameDataManager.instance.GetItemData(u.i.Uid)!.Lv));
+        Assert.All(items.Where(Built), i => Assert.Equal(GameConfigManager.instance.GetItemConfig(i.id)!.datachangearray.Count, GameDataManager.instance.GetItemData(i.Uid)!.Lv));
         panel.LvMax(true);
+        Assert.All(items, i => Assert.True(Built(i)));
         Host.Step(5);
         int changes = 0;
         EventManager.OnStudentInfoChange.Subscribe(() => changes++);
-        panel.MaxStudent();
+        var pass = GameManager.IsStudentPassRunning;
+        if (duringHourlyPass) GameManager.IsStudentPassRunning = () => true;
+        try { panel.MaxStudent(); }
+        finally { GameManager.IsStudentPassRunning = pass; }
         Host.Step(5);
         int students = GameDataManager.instance.GetMapData().students.Count;
         Assert.True(students > 0);
