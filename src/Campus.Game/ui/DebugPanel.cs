@@ -110,32 +110,20 @@ public sealed class DebugPanel : Component
         foreach (var r in list.ToArray()) if (r is Student s) yield return s;
     }
 
-    public void MaxStudentProperty(int propertyName)
-    {
-        foreach (var s in Students())
-        {
-            switch (propertyName)
-            {
-                case 0: s.property.Clean = 200f; break;
-                case 1: s.property.Satiety = 200f; break;
-                case 2: s.property.Mood = 200f; break;
-                case 3: s.property.Health = 200f; break;
-                case 4: s.property.Study = 200f; break;
-            }
-        }
-    }
+    /// <summary>0 Clean, 1 Satiety, 2 Mood, 3 Health, 4 Study to 200; any other value changes nothing.</summary>
+    public void MaxStudentProperty(int propertyName) => SetNeed(propertyName, 200f, 4);
 
-    public void MinStudentProperty(int propertyName)
+    /// <summary>0 to 3 (Clean, Satiety, Mood, Health) to 40; Study and other values change nothing.</summary>
+    public void MinStudentProperty(int propertyName) => SetNeed(propertyName, 40f, 3);
+
+    static void SetNeed(int index, float value, int last)
     {
+        if (index < 0 || index > last) return;
         foreach (var s in Students())
         {
-            switch (propertyName)
-            {
-                case 0: s.property.Clean = 40f; break;
-                case 1: s.property.Satiety = 40f; break;
-                case 2: s.property.Mood = 40f; break;
-                case 3: s.property.Health = 40f; break;
-            }
+            var needs = s.property.ToArray();
+            needs[index] = value;
+            s.property.SetProperty(needs);
         }
     }
 

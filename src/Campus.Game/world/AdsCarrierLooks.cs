@@ -54,14 +54,33 @@ public static class AdsCarrierLooks
         return m;
     }
 
+    /// <summary>The template's root and its first child holding the carrier.</summary>
+    static T Carrier<T>(Transform? parent, string rootName, string childName, AdsBehaviourTypeEnum kind, string arrive, string leave,
+        out SceneObject root) where T : AdsBehaviourBase, new()
+    {
+        root = new SceneObject(rootName, parent);
+        var obj = new SceneObject(childName, root.transform);
+        var c = obj.AddComponent<T>();
+        c.behaviourType = kind;
+        c.aniArriveName = arrive;
+        c.levelAniName = leave;
+        return c;
+    }
+
+    /// <summary>The tap target: off until the carrier is in place.</summary>
+    static TapArea Tap(SceneObject obj, Vector3 center, Vector3 size)
+    {
+        var tap = obj.AddComponent<TapArea>();
+        tap.center = center;
+        tap.size = size;
+        tap.priority = 5;
+        return tap;
+    }
+
     static SceneObject MakeCar(Transform? parent)
     {
-        var root = new SceneObject("VCAR1", parent);
-        var obj = new SceneObject("Car", root.transform);
-        var car = obj.AddComponent<AdsCar>();
-        car.behaviourType = AdsBehaviourTypeEnum.Car;
-        car.aniArriveName = CarIn;
-        car.levelAniName = CarOut;
+        var car = Carrier<AdsCar>(parent, "VCAR1", "Car", AdsBehaviourTypeEnum.Car, CarIn, CarOut, out var root);
+        var obj = car.sceneObject;
         // Facing west along the road: it comes from the east edge of the campus.
         car.startRotation = new Vector3(0, 180, 0);
 
@@ -95,11 +114,7 @@ public static class AdsCarrierLooks
         car.model = model;
         car.arriveParticle = Marker(obj.transform, 5f, 8f);
 
-        var tap = obj.AddComponent<TapArea>();
-        tap.center = new Vector3(0, 1.5f, 0);
-        tap.size = new Vector3(6.5f, 3.5f, 3.2f);
-        tap.priority = 5;
-        car.collider = tap;
+        car.collider = Tap(obj, new Vector3(0, 1.5f, 0), new Vector3(6.5f, 3.5f, 3.2f));
 
         var controller = new AnimatorController("VCAR1", "Away")
             .Add(new AnimationClip(CarIn, 4f, false, DriveIn))
@@ -140,12 +155,8 @@ public static class AdsCarrierLooks
 
     static SceneObject MakeMaster(Transform? parent)
     {
-        var root = new SceneObject("XiaoZhang", parent);
-        var obj = new SceneObject("Figure", root.transform);
-        var master = obj.AddComponent<AdsSchoolMaster>();
-        master.behaviourType = AdsBehaviourTypeEnum.Schoolmaster;
-        master.aniArriveName = MasterCall;
-        master.levelAniName = "";
+        var master = Carrier<AdsSchoolMaster>(parent, "XiaoZhang", "Figure", AdsBehaviourTypeEnum.Schoolmaster, MasterCall, "", out var root);
+        var obj = master.sceneObject;
         // Facing the camera's side of the campus.
         master.startRotation = new Vector3(0, 180, 0);
         var animator = RoleLooks.Build(obj, RoleID.XiaoZhang);
@@ -168,11 +179,7 @@ public static class AdsCarrierLooks
         var hand = rig.rForearm.Find("Bip001 R Hand") ?? rig.rForearm;
         master.cellPhone = Piece(hand, "CellPhone", ShapeKind.Box, new Vector3(0.12f, 0.26f, 0.05f), new Vector3(0, -0.12f, 0.06f), Color.FromHex("#15161A"));
         master.arriveParticle = Marker(obj.transform, 3.6f, 3.2f);
-        var tap = obj.AddComponent<TapArea>();
-        tap.center = new Vector3(0, 1.3f, 0);
-        tap.size = new Vector3(2.4f, 2.8f, 2.4f);
-        tap.priority = 5;
-        master.collider = tap;
+        master.collider = Tap(obj, new Vector3(0, 1.3f, 0), new Vector3(2.4f, 2.8f, 2.4f));
         return root;
     }
 }
