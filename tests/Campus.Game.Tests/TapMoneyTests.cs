@@ -74,23 +74,25 @@ public sealed class TapMoneyTests : ShellTestBase
         var coins = DogHouse();
         var save = GameDataManager.instance.GetData();
         int taps = save.clickDogRoomCounts;
-        try
-        {
-            var ads = AdManager.GetInstance();
-            Config.INTER_SHOW_CD = 0;
-            ads.InterstitialLoaded = false;
-            for (int i = 0; i < 5; i++) { coins.OnTap(); Host.RunFor(0.2); }
-            // None ready: the count keeps growing and the sixth tap tries again.
-            Assert.Equal(5, coins.TapCountForAd);
-            ads.InterstitialLoaded = true;
-            coins.OnTap();
-            Assert.Equal(0, coins.TapCountForAd);
-            Assert.Equal(Config.DEFAULT_INTER_SHOW_CD, Config.INTER_SHOW_CD);
-            Assert.Equal(taps + 6, save.clickDogRoomCounts);
-        }
-        finally
-        {
-            AdManager.GetInstance().InterstitialLoaded = false;
-        }
+        var ads = AdManager.GetInstance();
+        var inter = ads.Network.Interstitial;
+        Host.RunFor(AdNetwork.LoadSeconds + 0.1);
+        // The loaded one is taken and the network has no other: none is ready.
+        ads.Network.Fill = false;
+        if (inter.IsReady) { inter.Show(); inter.Close(); }
+        Host.RunFor(AdNetwork.LoadSeconds + 0.1);
+        Config.INTER_SHOW_CD = 0;
+        for (int i = 0; i < 5; i++) { coins.OnTap(); Host.RunFor(0.2); }
+        // None ready: the count keeps growing and the sixth tap tries again.
+        Assert.Equal(5, coins.TapCountForAd);
+        ads.Network.Fill = true;
+        inter.Load();
+        Host.RunFor(AdNetwork.LoadSeconds + 0.1);
+        Config.INTER_SHOW_CD = 0;
+        coins.OnTap();
+        Assert.Equal(0, coins.TapCountForAd);
+        Assert.Same(inter, ads.Network.Playing);
+        Assert.Equal(Config.DEFAULT_INTER_SHOW_CD, Config.INTER_SHOW_CD);
+        Assert.Equal(taps + 6, save.clickDogRoomCounts);
     }
 }
