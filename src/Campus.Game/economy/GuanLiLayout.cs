@@ -33,10 +33,7 @@ public static class GuanLiLayout
         NeedsPage(g, g.TopContents[1].transform);
         ReportPage(g, g.TopContents[2].transform);
         Close(panel, g.OnCloseBtn);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(g.OnCloseBtn);
-        maskBtn.playClickSound = false;
+        MaskCloses(popup, g.OnCloseBtn);
         return popup.sceneObject;
     }
 

@@ -102,7 +102,7 @@ public sealed class StarPrivilege : UIFEventAutoRelease
 /// <summary>The layout of the star privileges popup and its rows.</summary>
 public static class StarPrivilegeLayout
 {
-    static readonly Vector2 Size = new(1200, 900), RowSize = new(1080, 104);
+    static readonly Vector2 Size = new(1200, 900), RowSize = new(1080, 86);
 
     public static void Register(UIViewManager vm) => vm.RegisterPopup(StarPrivilege.PopupName, Create);
 
@@ -141,10 +141,7 @@ public static class StarPrivilegeLayout
         sp.RowTemplate = CreateRow;
         var close = Close(panel, sp.OnHide);
         close.sceneObject.name = "CloseBtn";
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(sp.OnHide);
-        maskBtn.playClickSound = false;
+        MaskCloses(popup, sp.OnHide);
         return popup.sceneObject;
     }
 

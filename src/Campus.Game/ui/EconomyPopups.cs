@@ -21,6 +21,15 @@ internal static class EconomyKit
     public static UIRect Centre(this UIRect r, System.Numerics.Vector2 anchor, System.Numerics.Vector2 size, System.Numerics.Vector2 offset = default)
         => r.Place(anchor, size, offset, Middle);
 
+    /// <summary>A tap on the dim backdrop closes the popup, without the click sound.</summary>
+    public static void MaskCloses(UIPopup popup, Action close)
+    {
+        var mask = popup.transform.Find("Mask")!;
+        var button = mask.sceneObject.AddComponent<UIButton>();
+        button.onClick.AddListener(close);
+        button.playClickSound = false;
+    }
+
     public static UIText LabelC(Transform parent, string name, string text, float size, System.Numerics.Vector2 box, System.Numerics.Vector2 anchor,
         System.Numerics.Vector2 offset, UITextAnchor align = UITextAnchor.MiddleLeft, Color? color = null)
     {

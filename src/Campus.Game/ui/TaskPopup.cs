@@ -145,10 +145,7 @@ public static class TaskPopupLayout
         z.scrollContent = list.content!.transform;
         z.ItemTemplate = CreateRow;
         Close(panel, z.Close);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(z.Close);
-        maskBtn.playClickSound = false;
+        MaskCloses(popup, z.Close);
         popup.onShowStarted.AddListener(z.OnShow);
         return popup.sceneObject;
     }
