@@ -79,6 +79,7 @@ public sealed class GuanLiTests : ShellTestBase
     {
         var g = Open(2);
         Assert.True(g.TopContents[2].activeSelf);
+        Assert.Equal([true, false, false], g.SubContents.Select(p => p.activeSelf));   // one sub-page at a time
         var page = g.TopContents[2].transform.Find("tongji_bg")!;
         var map = GameDataManager.instance.GetMapData();
         var f = GuanLi.Figures(map);

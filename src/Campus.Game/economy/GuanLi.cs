@@ -90,7 +90,11 @@ public sealed partial class GuanLi : UIFEventAutoRelease
         if (sub >= 0) { _curSubPage = sub; ShowOnly(SubContents, sub); TabLooks(SubToggles, sub); }
         if (!isOn) return;
         UpdateUI(_curTopPage);
-        if (_curTopPage == 2) UpdateSubUI(_curSubPage);
+        if (_curTopPage != 2) return;
+        // The report opens on the sub-page it showed last.
+        ShowOnly(SubContents, _curSubPage);
+        TabLooks(SubToggles, _curSubPage);
+        UpdateSubUI(_curSubPage);
     }
 
     static void ShowOnly(List<SceneObject> pages, int index)
