@@ -1,6 +1,6 @@
 using Campus.Engine;
 
-/// <summary>One card shown by the card detail popup.</summary>
+/// <summary>One card shown by the card detail popup: a card's information, or one card's growth in a draw.</summary>
 public struct CardItemStruct
 {
     public SceneObject? card;
@@ -9,4 +9,6 @@ public struct CardItemStruct
     public int id;
     public int lastChipCount;
     public int curChipCount;
+    public int chipAddCount;
+    public int lvAdd;
 }

@@ -97,6 +97,8 @@ public class GameConfigManager : SingletonBase<GameConfigManager>
     public IReadOnlyDictionary<RoomType, RoomCondition> StudentActivity { get; private set; } = Empty<RoomType, RoomCondition>();
     public IReadOnlyDictionary<int, CardConfig> CardConfigDic { get; private set; } = Empty<int, CardConfig>();
     public IReadOnlyDictionary<int, CardBoxConfig> CardBoxConfigDic { get; private set; } = Empty<int, CardBoxConfig>();
+    /// <summary>The card rows in table order, the order every card scan follows.</summary>
+    public IReadOnlyList<CardConfig> CardConfigList => m_cardConfig;
     public IReadOnlyDictionary<int, TeQuanItemConfig> TeQuanConfigDic { get; private set; } = Empty<int, TeQuanItemConfig>();
     public IReadOnlyList<BuilderItemConfig> BuilderConfigList { get; private set; } = [];
     public IReadOnlyDictionary<int, BuilderItemConfig> BuilderConfigDic { get; private set; } = Empty<int, BuilderItemConfig>();

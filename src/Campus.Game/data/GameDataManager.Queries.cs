@@ -35,6 +35,10 @@ public partial class GameDataManager
         return new BuildingData();
     }
 
+    /// <summary>The first record of a building kind on the current map, or null without logging (card queries ask often).</summary>
+    public BuildingData? FirstBuildingOfKind(int bid)
+        => _buildingDatas.TryGetValue(bid, out var list) && list.Count > 0 ? list[0] : null;
+
     public BuildingData GetBuildingData(uint uid)
         => GetBuildingData((int)Global.GetBuildingID(uid), Global.GetBuildingIdx(uid));
 
