@@ -109,23 +109,33 @@ public static partial class CardSystem
             if (copies.TryAdd(c.id, 1)) order.Add(c.id);
             else copies[c.id]++;
         }
-        var saved = Saved;
         var result = new List<CardItemStruct>(order.Count);
         foreach (int id in order)
-        {
-            if (!GameConfigManager.instance.CardConfigDic.TryGetValue(id, out var row)) continue;
-            int n = copies[id];
-            if (!saved.TryGetValue(id, out var rec)) saved[id] = rec = new CardData();
-            int lastLv = rec.curLv, lastChip = rec.curChip;
-            var next = GetLvUpLvAndChip(rec.curLv, rec.curChip, n, row.chipFactor);
-            rec.curLv = next[0];
-            rec.curChip = next[1];
-            result.Add(new CardItemStruct
-            {
-                id = id, chipAddCount = n, lastChipCount = lastChip, curChipCount = rec.curChip, lvAdd = rec.curLv - lastLv,
-            });
-        }
+            if (AddChips(id, copies[id]) is { } entry) result.Add(entry);
         return result;
+    }
+
+    /// <summary>Adds chips to a card, raising its level; a card not owned gets its record. Null for a card the
+    /// table lacks. The placement is kept.</summary>
+    static CardItemStruct? AddChips(int id, int n)
+    {
+        if (!GameConfigManager.instance.CardConfigDic.TryGetValue(id, out var row)) return null;
+        var saved = Saved;
+        if (!saved.TryGetValue(id, out var rec)) saved[id] = rec = new CardData();
+        int lastLv = rec.curLv, lastChip = rec.curChip;
+        var next = GetLvUpLvAndChip(rec.curLv, rec.curChip, n, row.chipFactor);
+        rec.curLv = next[0];
+        rec.curChip = next[1];
+        return new CardItemStruct { id = id, chipAddCount = n, lastChipCount = lastChip, curChipCount = rec.curChip, lvAdd = rec.curLv - lastLv };
+    }
+
+    /// <summary>Card chips given as a reward: the level rises by the same rule as a draw, and the game is saved at
+    /// once so a reward is not lost to a quit.</summary>
+    public static void GrantChips(int id, int count)
+    {
+        if (count <= 0 || AddChips(id, count) == null) return;
+        GameDataManager.instance.SaveGame();
+        GetStudentSpeedFactor(BuildingID.Default);
     }
 
     /// <summary>Opens a box: draws its cards, grants them and saves at once, so a draw is never lost to a closed

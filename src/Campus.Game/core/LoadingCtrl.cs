@@ -193,6 +193,7 @@ public class LoadCtrl : Component
             Progressor.value = 1f;
         }
         CardSystem.StartTimer();
+        CardSystem.SetBoxFreeTime();
         yield return new WaitForSecondsRealtime(1f);
         Log.Info("loading Destroy");
         SceneObject.Destroy(sceneObject);

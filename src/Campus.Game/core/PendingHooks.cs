@@ -67,22 +67,15 @@ public static class PendingHooks
         "granting a bought or restored week or month pass (the store keeps the paid order until it is granted)",
         static () => PassGrant != null);
 
-    /// <summary>The text of what a placed card gives its building (e.g. "+10%"), for the drawer's card slots.</summary>
-    public static Func<CardConfig, string>? CardAttribute;
+    /// <summary>Writes the pass record ("TeQuan") after its box tickets changed.</summary>
+    public static Action? SavePass;
 
-    public static readonly Hook CardAttributeStep = new("PendingHooks.CardAttribute", "BuildCardConfig",
-        "the bonus text of a card placed on a building (the drawer's card slot shows the card without it)",
-        static () => CardAttribute != null);
-
-    /// <summary>Card chips given as a reward (card id, chips): the card rules raise the card's level and save its record.</summary>
-    public static Action<int, int>? GrantCardChips;
-
-    public static readonly Hook GrantCardChipsStep = new("PendingHooks.GrantCardChips", "DrawCards",
-        "adding rewarded card chips to a card (the seven-day login's card days)",
-        static () => GrantCardChips != null);
+    public static readonly Hook SavePassStep = new("PendingHooks.SavePass", "TeQuanCard",
+        "writing the pass record after a box ticket is spent (the ticket is spent in this run)",
+        static () => SavePass != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, CardAttributeStep, GrantCardChipsStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, SavePassStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

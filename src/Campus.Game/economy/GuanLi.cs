@@ -275,8 +275,7 @@ public sealed partial class GuanLi : UIFEventAutoRelease
             TrySprite(ImageAt(t, item + "/Icon"), "Image/Card/CardIcon/" + NumberText.Int(c.id));
             SetText(t, item + "/Text", T(c.name));
             TrySprite(ImageAt(t, item + "/Image"), "Image/Card/AttributeIcon/" + c.attributeIcon);
-            if (PendingHooks.CardAttribute is { } effect) SetText(t, item + "/property", effect(c));
-            else { SetText(t, item + "/property", ""); PendingHooks.CardAttributeStep.Skipped(); }
+            SetText(t, item + "/property", BuildCardConfig.GetAttribute(c));
         }
     }
 

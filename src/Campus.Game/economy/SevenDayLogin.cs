@@ -189,12 +189,8 @@ public sealed class SevenDayLogin : UIFEventAutoRelease, IRewardAdCallBack
         _popup?.Hide(false);
     }
 
-    /// <summary>Adds chips to a card: the card rules own the levels, so it waits for them.</summary>
-    public static void RewardCard(int id, int count)
-    {
-        if (PendingHooks.GrantCardChips != null) PendingHooks.GrantCardChips(id, count);
-        else PendingHooks.GrantCardChipsStep.Skipped();
-    }
+    /// <summary>Adds chips to a card by the card rules.</summary>
+    public static void RewardCard(int id, int count) => CardSystem.GrantChips(id, count);
 
     public void WatchSuccess()
     {

@@ -39,6 +39,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         CustomerAtlasLayout.Register(ViewManager);
         AdOfferLayout.Register(ViewManager);
         DebugPanelLayout.Register(ViewManager);
+        CardLayouts.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));
@@ -165,8 +166,8 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnShowGuanLiUI(int page) => Open<GuanLi>(UIConst.Popup_GuanLi, g => g.setTopPage(page));
     void OnShowADUI(int page, float factor) => Open<AD>(UIConst.Popup_AD, a => a.SetPage(page, factor));
     void OnShowChangeScene(MapID next) => Open<ChangeScene>(UIConst.Popup_ChangeScene, c => c._nextId = next);
-    void OnShowCardItemUI(string name, List<CardItemStruct> cards) => Open(name);
-    void OnShowDrawCardsUI(string name, List<CardConfig> cards) => Open(name);
+    void OnShowCardItemUI(string name, List<CardItemStruct> cards) => Open<CardItemMessage>(name, m => m.ShowCardMessage(cards));
+    void OnShowDrawCardsUI(string name, List<CardConfig> cards) => Open<DrawCards>(name, d => d.OnShow(cards));
     void OnShowDialog(Dialog.DialogInfoDomain info) => Open(UIConst.Popup_Dialog);
     void OnShowToastUI(string name, string text) => Open<Toast>(name, t => t.OnShow(text));
     void OnShowGiftShopUI(ShopType type, ShopGiftType gift) => Open(UIConst.Popup_Shop);
@@ -176,8 +177,8 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void ShowBuildingPopup(BuildingID bId, int bIdx, BulidState state)
         => Open<NewBuilding>(UIConst.Popup_NewBuilding, p => p.BudingInit(bId, bIdx, state));
     void ShowAnBaoEnter(int toggle) => Open(UIConst.Popup_AnBao);
-    void ShowCardConfig(BuildingID bId, int unused) => Open(UIConst.Popup_Card_Config);
-    void ShowCardProperty() => Open(UIConst.Popup_Card_Property);
+    void ShowCardConfig(BuildingID bId, int unused) => Open<BuildCardConfig>(UIConst.Popup_Card_Config, c => c.OnShow(bId));
+    void ShowCardProperty() => Open<CardProperty>(UIConst.Popup_Card_Property, c => c.OnShow());
 
     // ---- price buttons ----
 

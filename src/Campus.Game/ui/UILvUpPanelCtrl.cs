@@ -561,8 +561,7 @@ public sealed partial class UILvUpPanelCtrl : UIDrawerCtrlBase, IRewardAdCallBac
             if (des != null) des.text = TextManager.instance.GetString(card.des);
             var property = slot.Find("property")?.sceneObject.GetComponent<UIText>();
             if (property == null) continue;
-            if (PendingHooks.CardAttribute is { } text) property.text = text(card);
-            else { property.text = ""; PendingHooks.CardAttributeStep.Skipped(); }
+            property.text = BuildCardConfig.GetAttribute(card);
         }
     }
 
