@@ -27,7 +27,8 @@ public sealed class PopupManagerTests : ShellTestBase
     static readonly string[] OwnScreens = { UIConst.Popup_NewBuilding, UIConst.Popup_Map, UIConst.Popup_Schedule, UIConst.Popup_NightToDay, UIConst.Popup_Setting, UIConst.Popup_IDFA, UIConst.Popup_ZhaoMu,
         UIConst.Popup_OfflineProfit, UIConst.Popup_DoubleIncome,
         UIConst.Popup_Task, UIConst.Popup_SevenLogin, UIConst.Popup_StarPrivilege, UIConst.Popup_GuanLi, UIConst.Popup_CustomerAtlas,
-        UIConst.Popup_AD, UIConst.Inter_Reward, UIConst.Popup_DebugPanel };
+        UIConst.Popup_AD, UIConst.Inter_Reward, UIConst.Popup_DebugPanel, UIConst.Popup_CardBag, UIConst.Popup_CardBox, UIConst.Popup_DrawCards,
+        UIConst.Popup_CardItemMessage, UIConst.Popup_Card_Config, UIConst.Popup_Card_Property };
 
     [Fact]
     public void Every_popup_name_opens_with_its_title_and_Esc_closes_it()

@@ -156,7 +156,6 @@ public static class CardLayouts
         d.mCardContent = CardScreen.Grid(panel, new Vector2(1320, 620), new Vector2(0, -130), 5);
         d.mOpenBtn = UIBuild.Button(panel, "mOpenBtn", T("text_148"), UIBuild.ButtonGreen, new Vector2(360, 96), d.ShowCards);
         d.mOpenBtn.Rect().Place(new Vector2(0.5f, 0), new Vector2(360, 96), new Vector2(0, 20));
-        popup.closeOnBack = false;
         return popup.sceneObject;
     }
 
