@@ -67,7 +67,7 @@ public sealed class CardItemView : Component
         UIBuild.Icon(mask.transform, "Lock", "Image/Icon/lock", new Vector2(80, 80));
         mask.sceneObject.SetActive(false);
         v.mask = mask.sceneObject;
-        var gou = UIBuild.Image(root.transform, "gou", Color.FromHex("#2AE23B"), new Vector2(64, 64), 32f);
+        var gou = UIBuild.Image(root.transform, "gou", Color.FromHex("#1B2242"), new Vector2(64, 64), 32f);
         gou.rectTransform.Place(new Vector2(1, 1), new Vector2(64, 64), new Vector2(8, 8));
         gou.raycastTarget = false;
         gou.borderWidth = 3f; gou.borderColor = Color.White;
