@@ -94,14 +94,18 @@ public sealed class CardBag : UIFEventAutoRelease
     {
         _mPopUp = GetComponent<UIPopup>();
         _mPopUp?.onShowStarted.AddListener(OnShow);
+        // Leaving for the boxes or the card effects keeps the bag counted open; any other way out closes it.
+        _mPopUp?.onHideStarted.AddListener(() => { if (!_toOther) CardSystem.CardIsOpen = false; _toOther = false; });
         AutoRelease(EventManager.OnCardRedPointShow.Subscribe(OnCardRedPointShow));
     }
+
+    bool _toOther;
 
     public void OnShow()
     {
         CardSystem.CardIsOpen = true;
         ShowCardByType(0);
-        OnCardRedPointShow(CardSystem.BoxFreeTime);
+        OnCardRedPointShow(CardSystem.FreeBoxCanGet(true));
     }
 
     public void ShowCardByType(int index)
@@ -126,12 +130,14 @@ public sealed class CardBag : UIFEventAutoRelease
 
     public void GetCard()
     {
+        _toOther = true;
         EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_CardBox);
         _mPopUp?.Hide(false);
     }
 
     public void ShowCardProperty()
     {
+        _toOther = true;
         EventManager.OnCardProperty.BroadCastEvent();
         _mPopUp?.Hide(false);
     }
