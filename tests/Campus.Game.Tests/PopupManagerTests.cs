@@ -35,7 +35,8 @@ public sealed class PopupManagerTests : ShellTestBase
     {
         StartMap();
         var pm = PopUpManager.GetInstance();
-        foreach (var name in UIConst.PopupNames.Where(n => n != UIConst.Popup_Toast))
+        // The map change opens only with a map to go to and cannot be closed (its own tests cover it).
+        foreach (var name in UIConst.PopupNames.Where(n => n != UIConst.Popup_Toast && n != UIConst.Popup_ChangeScene))
         {
             EventManager.OnPopUI.BroadCastEvent(name);
             Host.Step(30);

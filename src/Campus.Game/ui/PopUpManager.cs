@@ -35,6 +35,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         ZhaoMuLayout.Register(ViewManager);
         ViewManager.RegisterPopup(OfflineProfit.PopupName, OfflineProfitLayout.Create);
         ViewManager.RegisterPopup(DoubleIncome.PopupName, DoubleIncomeLayout.Create);
+        ChangeSceneLayout.Register(ViewManager);
         EconomyPopups.Register(ViewManager);
         CustomerAtlasLayout.Register(ViewManager);
         AdOfferLayout.Register(ViewManager);

@@ -28,7 +28,8 @@ public static class CampusLooks
         ["fruitstand"] = (2.2f, 1.4f), ["basket"] = (1.0f, 1.0f), ["parcels"] = (1.2f, 1.2f), ["clinicdesk"] = (2.2f, 1.2f), ["xray"] = (2.0f, 2.0f),
         ["sickbed"] = (1.8f, 3.4f), ["chair"] = (1.0f, 1.0f), ["monitor"] = (1.0f, 0.8f), ["workdesk"] = (2.2f, 1.2f), ["computer"] = (0.8f, 0.6f),
         ["clock"] = (0.8f, 0.3f), ["router"] = (0.6f, 0.4f), ["parkbay"] = (5.0f, 9.0f), ["charger"] = (0.8f, 0.8f), ["radio"] = (0.6f, 0.6f),
-        ["locker"] = (1.6f, 0.8f),
+        ["locker"] = (1.6f, 0.8f), ["cookdesk"] = (2.4f, 1.2f), ["workbench"] = (2.4f, 1.2f), ["court"] = (9.0f, 5.0f), ["treadmill"] = (1.2f, 2.2f),
+        ["weights"] = (1.6f, 1.2f), ["machine"] = (3.0f, 2.2f), ["books"] = (2.6f, 0.8f), ["readtable"] = (3.0f, 1.6f),
     };
 
     /// <summary>The look of each item kind (what its shape says it is).</summary>
@@ -46,6 +47,18 @@ public static class CampusLooks
         [1049] = "cabinet", [1050] = "monitor", [1051] = "aircon", [1065] = "curtain", [1036] = "workdesk", [1002] = "computer",
         [1061] = "clock", [1056] = "router", [1055] = "plant", [1060] = "speaker", [3025] = "parkbay", [1075] = "charger",
         [3028] = "radio", [3029] = "monitor", [3030] = "locker",
+        // Cookery school: cooking desks, the rooms' own decoration, gym and library.
+        [2001] = "lectern", [2003] = "lectern", [2005] = "lectern", [2007] = "lectern", [2009] = "lectern", [2011] = "lectern",
+        [2002] = "cookdesk", [2004] = "cookdesk", [2006] = "cookdesk", [2008] = "cookdesk", [2010] = "cookdesk", [2012] = "cookdesk",
+        [2022] = "stove", [2023] = "cabinet", [2024] = "fryer", [2025] = "plant", [2026] = "oven", [2027] = "fridge", [2031] = "lamp",
+        [2013] = "court", [2014] = "treadmill", [2015] = "weights", [2016] = "weights", [2017] = "counter", [2018] = "workdesk",
+        [2019] = "books", [2020] = "books", [2021] = "readtable", [2028] = "tv", [2029] = "curtain", [2030] = "curtain",
+        // Machinery school: workbenches, yard machines, parks.
+        [3001] = "lectern", [3003] = "lectern", [3005] = "lectern", [3007] = "lectern", [3009] = "lectern", [3011] = "lectern",
+        [3002] = "workbench", [3004] = "workbench", [3006] = "workbench", [3008] = "workbench", [3010] = "workbench", [3012] = "workbench",
+        [3013] = "machine", [3014] = "machine", [3015] = "machine", [3016] = "machine", [3017] = "machine", [3018] = "machine",
+        [3019] = "monitor", [3020] = "lectern", [3021] = "cabinet", [3022] = "locker", [3023] = "lamp", [3024] = "speaker",
+        [3026] = "parkbay", [3027] = "parkbay",
     };
 
     public static string LookOf(int itemId, string? overrideLook = null)
@@ -134,6 +147,34 @@ public static class CampusLooks
             case "parkbay":
                 return [Box(w, 0.04f, d, 0, 0.02f, 0, "#4A4F55"), Box(0.15f, 0.05f, d, -w * 0.5f, 0.04f, 0, white), Box(0.15f, 0.05f, d, w * 0.5f, 0.04f, 0, white),
                         Box(w, 0.05f, 0.15f, 0, 0.04f, d * 0.5f, white)];
+            case "cookdesk":
+                return [Box(w, 0.9f, d, 0, 0.45f, 0, steel), Box(w * 1.02f, 0.08f, d * 1.04f, 0, 0.92f, 0, "#D9DEE2"),
+                        Cyl(0.55f, 0.35f, 0.55f, -w * 0.25f, 1.12f, 0, dark), Box(0.7f, 0.06f, 0.45f, w * 0.22f, 0.98f, 0, "#E8C08A"),
+                        Box(0.8f, 0.45f, 0.8f, -w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#C0584A"), Box(0.8f, 0.45f, 0.8f, w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#C0584A")];
+            case "workbench":
+                return [Box(w, 0.85f, d, 0, 0.42f, 0, "#5A6470"), Box(w * 1.02f, 0.1f, d * 1.04f, 0, 0.9f, 0, "#C08A4A"),
+                        Box(0.5f, 0.35f, 0.4f, -w * 0.3f, 1.12f, 0, "#E0A030"), Cyl(0.3f, 0.3f, 0.3f, w * 0.25f, 1.1f, 0, steel),
+                        Box(0.8f, 0.45f, 0.8f, -w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#3F5A78"), Box(0.8f, 0.45f, 0.8f, w * 0.25f, 0.25f, -d * 0.5f - 0.6f, "#3F5A78")];
+            case "court":
+                return [Box(w, 0.05f, d, 0, 0.03f, 0, "#D0703A"), Box(w, 0.06f, 0.12f, 0, 0.05f, 0, white), Box(0.12f, 0.06f, d, -w * 0.5f, 0.05f, 0, white),
+                        Box(0.12f, 0.06f, d, w * 0.5f, 0.05f, 0, white), Cyl(0.15f, 3.0f, 0.15f, -w * 0.45f, 1.5f, 0, steel), Box(0.2f, 0.9f, 1.4f, -w * 0.43f, 3.0f, 0, white),
+                        Cyl(0.15f, 3.0f, 0.15f, w * 0.45f, 1.5f, 0, steel), Box(0.2f, 0.9f, 1.4f, w * 0.43f, 3.0f, 0, white)];
+            case "treadmill":
+                return [Box(w, 0.25f, d, 0, 0.15f, 0, dark), Box(w * 0.8f, 0.05f, d * 0.8f, 0, 0.3f, 0, "#55606A"),
+                        Cyl(0.08f, 1.2f, 0.08f, -w * 0.4f, 0.85f, d * 0.4f, steel), Cyl(0.08f, 1.2f, 0.08f, w * 0.4f, 0.85f, d * 0.4f, steel), Box(w, 0.3f, 0.3f, 0, 1.5f, d * 0.42f, "#E05A47")];
+            case "weights":
+                return [Box(w, 0.4f, d * 0.6f, 0, 0.3f, 0, "#3F6FB0"), Cyl(0.1f, 1.6f, 0.1f, -w * 0.4f, 0.8f, d * 0.3f, steel), Cyl(0.1f, 1.6f, 0.1f, w * 0.4f, 0.8f, d * 0.3f, steel),
+                        Box(w * 1.2f, 0.08f, 0.08f, 0, 1.5f, d * 0.3f, steel), Cyl(0.5f, 0.5f, 0.5f, -w * 0.55f, 1.5f, d * 0.3f, dark), Cyl(0.5f, 0.5f, 0.5f, w * 0.55f, 1.5f, d * 0.3f, dark)];
+            case "machine":
+                return [Box(w, 0.9f, d, 0, 0.75f, 0, "#F0B429"), Box(w * 0.45f, 0.9f, d * 0.6f, -w * 0.15f, 1.6f, d * 0.1f, "#4A5560"),
+                        Box(w * 0.4f, 0.6f, d * 0.5f, -w * 0.15f, 1.65f, d * 0.1f - 0.05f, "#A8D8F0"), Cyl(0.7f, 0.3f, 0.7f, -w * 0.35f, 0.35f, -d * 0.5f, dark),
+                        Cyl(0.7f, 0.3f, 0.7f, w * 0.35f, 0.35f, -d * 0.5f, dark), Box(0.9f, 0.5f, d * 0.9f, w * 0.55f, 0.7f, 0, "#C98A10")];
+            case "books":
+                return [Box(w, 1.9f, d, 0, 0.95f, 0, "#8A5A34"), Box(w * 0.9f, 0.3f, d * 0.6f, 0, 0.5f, -0.05f, "#3C6FB0"), Box(w * 0.9f, 0.3f, d * 0.6f, 0, 1.0f, -0.05f, "#B04A4A"),
+                        Box(w * 0.9f, 0.3f, d * 0.6f, 0, 1.5f, -0.05f, "#4E9A5A")];
+            case "readtable":
+                return [Box(w, 0.1f, d, 0, 0.75f, 0, "#9A6A3E"), Box(0.15f, 0.75f, d * 0.8f, -w * 0.45f, 0.37f, 0, darkWood), Box(0.15f, 0.75f, d * 0.8f, w * 0.45f, 0.37f, 0, darkWood),
+                        Box(0.6f, 0.1f, 0.45f, -w * 0.2f, 0.84f, 0, "#E8E2D0"), Box(0.6f, 0.1f, 0.45f, w * 0.2f, 0.84f, 0, "#3C6FB0"), Cyl(0.12f, 0.5f, 0.12f, 0, 1.05f, d * 0.3f, "#F2D36B")];
             case "charger":
                 return [Box(w, 1.6f, d, 0, 0.8f, 0, "#3FA36B"), Box(w * 0.6f, 0.3f, 0.05f, 0, 1.2f, -d * 0.5f, "#A8F0C0")];
             default:
@@ -188,13 +229,28 @@ public static class CampusLooks
         [1] = "#E9D8A6", [2] = "#C9D9F0", [3] = "#D6CDEA", [4] = "#BFE3E8", [5] = "#BFE3E8", [6] = "#F3D2A2", [7] = "#E6E0C8",
         [8] = "#D8ECD0", [9] = "#F3CDD8", [10] = "#D0DCEB", [11] = "#F2E0C0", [12] = "#D4E4EC", [13] = "#F6E3A0", [14] = "#E4CFA8",
         [15] = "#E6F2F2", [16] = "#D9D3C7", [39] = "#8A9097", [42] = "#C8CFD6",
+        [17] = "#F6DCC0", [18] = "#F0D0B0", [19] = "#F6C9A8", [20] = "#EAD6E8", [21] = "#F2C8A0", [22] = "#E4D0F0",
+        [23] = "#C9DCA8", [24] = "#E8DCC0", [25] = "#D9D3C7", [40] = "#8A9097", [41] = "#8A9097", [38] = "#D3D6DA",
+        [26] = "#C7CDD4", [27] = "#CBD3DB", [28] = "#C2CAD2", [29] = "#D6C8B4", [30] = "#D2CCDD", [31] = "#C7D2CB",
+        [32] = "#B8B2A6", [33] = "#B4AEA0", [34] = "#BCB6AA", [35] = "#B0AA9C", [36] = "#B8B0A2", [37] = "#B2AC9E",
     };
 
     static readonly Dictionary<int, string> BuildingColor = new()
     {
         [1] = "#D9A441", [2] = "#5B8FD8", [3] = "#E07B39", [4] = "#8C6BB1", [5] = "#E2B93B", [6] = "#A0785A", [7] = "#4FB3A9",
         [8] = "#7D8C99", [16] = "#5E646B", [19] = "#3E6E8E",
+        [9] = "#D9534F", [10] = "#3FA34D", [11] = "#8E5B3A", [12] = "#7D8C99", [13] = "#4A6FA5", [14] = "#E0A020", [15] = "#7D8C99",
+        [17] = "#5E646B", [18] = "#5E646B",
     };
+
+    /// <summary>Ground and path colours per map, so each campus reads as its own place.</summary>
+    static readonly Dictionary<int, (string grass, string road)> MapGround = new()
+    {
+        [1] = ("#8DC26F", "#C9C3B5"), [2] = ("#B5C96A", "#D8B894"), [3] = ("#9FAE8A", "#8F959C"),
+    };
+
+    public static Color GroundColor(int map) => Color.FromHex(MapGround.TryGetValue(map, out var g) ? g.grass : "#8DC26F");
+    public static Color RoadColor(int map) => Color.FromHex(MapGround.TryGetValue(map, out var g) ? g.road : "#C9C3B5");
 
     public static Color RoomFloorColor(int roomId) => Color.FromHex(RoomFloor.TryGetValue(roomId, out var c) ? c : "#DDDDDD");
     public static Color BuildingTint(int buildingId) => Color.FromHex(BuildingColor.TryGetValue(buildingId, out var c) ? c : "#888888");

@@ -79,20 +79,20 @@ public static class MapLoader
     /// <summary>The scene tree alone (no registry, no creation steps), for tools that only read the layout.</summary>
     public static void BuildTree(MapFile file, SceneObject env)
     {
-        if (file.ground != null) Ground(env, file.ground, file.roads);
+        if (file.ground != null) Ground(env, file.ground, file.roads, file.map);
         foreach (var bd in file.buildings) BuildBuilding(file, env, bd);
         foreach (var n in file.nodes) Node(env.transform, n, Vector2.Zero);
     }
 
-    static void Ground(SceneObject env, MapRect g, List<MapRect> roads)
+    static void Ground(SceneObject env, MapRect g, List<MapRect> roads, int map)
     {
         var ground = new SceneObject("Ground", env.transform);
         var (c, s) = Rect(g);
-        CampusLooks.Shape(ground, ShapeKind.Box, new Vector3(s.X, 0.2f, s.Y), new Vector3(c.X, -0.12f, c.Y), Color.FromHex("#8DC26F"));
+        CampusLooks.Shape(ground, ShapeKind.Box, new Vector3(s.X, 0.2f, s.Y), new Vector3(c.X, -0.12f, c.Y), CampusLooks.GroundColor(map));
         foreach (var r in roads)
         {
             var (rc, rs) = Rect(r);
-            CampusLooks.Shape(ground, ShapeKind.Box, new Vector3(rs.X, 0.04f, rs.Y), new Vector3(rc.X, -0.01f, rc.Y), Color.FromHex("#C9C3B5"));
+            CampusLooks.Shape(ground, ShapeKind.Box, new Vector3(rs.X, 0.04f, rs.Y), new Vector3(rc.X, -0.01f, rc.Y), CampusLooks.RoadColor(map));
         }
     }
 
