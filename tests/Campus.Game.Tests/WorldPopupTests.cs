@@ -119,20 +119,25 @@ public class WorldPopupTests : CampusTestBase
     /// <summary>Map 2 as it will be once it is authored: a scene, and map 1's campus in the template.</summary>
     void AuthorMap2()
     {
+        WithTemplate(maps => maps[1]!["buildings"] = maps[0]!["buildings"]!.DeepClone());
+        Host.Scenes.Register(2, "map2", _ => { });
+    }
+
+    /// <summary>A new game from the shipped template with its maps changed.</summary>
+    void WithTemplate(Action<System.Text.Json.Nodes.JsonArray> change)
+    {
         var read = ConfigText.Reader;
         ConfigText.Reader = path =>
         {
             string? text = read(path);
             if (path != "Config/initSaveConfig" || text == null) return text;
             var root = System.Text.Json.Nodes.JsonNode.Parse(text)!;
-            var maps = root["maps"]!.AsArray();
-            maps[1]!["buildings"] = maps[0]!["buildings"]!.DeepClone();
+            change(root["maps"]!.AsArray());
             return root.ToJsonString();
         };
         _restoreReader = read;
         Store.Delete(GameDataManager.SAVE_KEY);
         GameDataManager.instance.Reload();
-        Host.Scenes.Register(2, "map2", _ => { });
     }
 
     Func<string, string?>? _restoreReader;
@@ -146,6 +151,7 @@ public class WorldPopupTests : CampusTestBase
     [Fact]
     public void A_map_without_a_scene_or_without_levels_is_not_offered()
     {
+        WithTemplate(maps => { maps[1]!["buildings"] = new System.Text.Json.Nodes.JsonArray(); maps[2]!["buildings"] = new System.Text.Json.Nodes.JsonArray(); });
         var gdm = GameDataManager.instance;
         gdm.ChangeTotalLv(100000);
         gdm.SetMoney(1e6f);
