@@ -24,6 +24,8 @@ public sealed record Options
     public bool BenchCampus { get; init; }
     /// <summary>A new game on map 1 played by the scripted greedy player until this many whole stars.</summary>
     public int? Autoplay { get; init; }
+    /// <summary>The campus the scripted player starts on (1 unless given).</summary>
+    public int AutoplayMap { get; init; } = 1;
     /// <summary>Window size in pixels at start (the window stays resizable).</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -49,6 +51,8 @@ public sealed record Options
           --autoplay STARS   a new game on map 1 (kept in memory; the player's save is not touched)
                              played by a greedy new player until STARS whole stars; one line per
                              purchase and per star with the time since the map was up
+          --autoplay-map N   with --autoplay: play campus N (2 or 3) instead, starting unlocked with
+                             the coins its unlock asks to hold
           --demo             instead of the game, show the small demo scene
           --people           the game, with one figure of every kind of character standing in the
                              starting view of map 1 (add --walkers to see people on the door paths)
@@ -156,6 +160,14 @@ public sealed record Options
                     o = o with { Autoplay = n };
                     break;
                 }
+                case "--autoplay-map":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 3)
+                    { error = $"--autoplay-map needs a campus map from 1 to 3, not '{v}'"; return null; }
+                    o = o with { AutoplayMap = n };
+                    break;
+                }
                 case "--walkers":
                 {
                     var v = Value();
@@ -189,6 +201,7 @@ public sealed record Options
         { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers, --people or --store-sheet"; return null; }
         if (o.Autoplay != null && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet || o.BenchCampus))
         { error = "--autoplay plays its own new game; it cannot be combined with --demo, --bench, --walkers, --people, --store-sheet or --bench-campus"; return null; }
+        if (seen.Contains("--autoplay-map") && o.Autoplay == null) { error = "--autoplay-map chooses the map of --autoplay; give --autoplay too"; return null; }
         return o;
     }
 }

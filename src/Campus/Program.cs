@@ -62,7 +62,7 @@ public static class Program
         try
         {
             if (options.BenchCampus) CampusBench.InstallStores(host);
-            else if (options.Autoplay != null) ScriptedPlayer.InstallStores(host);
+            else if (options.Autoplay != null) ScriptedPlayer.InstallStores(host, options.AutoplayMap);
             else Storage.Install(host, dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -7,7 +7,7 @@ using QJ.Data;
 namespace Campus.Demo;
 
 /// <summary>
-/// A new player on map 1 who spends greedily: whenever the money covers the cheapest thing on offer (an
+/// A new player on a campus (map 1 unless chosen) who spends greedily: whenever the money covers the cheapest thing on offer (an
 /// item level, a new room, a room upgrade that lets an item go further, a new building, the first worker a
 /// staffed building lacks) it buys it, through the same prices and buttons a player meets. It writes a line
 /// per purchase and per whole star, with the loop time since the map was up and the game clock.
@@ -43,11 +43,11 @@ public sealed class ScriptedPlayer : Component
         return p;
     }
 
-    /// <summary>The in-memory stores of a new game on map 1 (the player's save is not touched).</summary>
-    public static void InstallStores(EngineHost host)
+    /// <summary>The in-memory stores of a new game on that campus map (the player's save is not touched).</summary>
+    public static void InstallStores(EngineHost host, int map = (int)MapID.QingBei)
     {
         var settings = SettingsStore.InMemory();
-        settings.SetInt(Global.CurMapIDKey, (int)MapID.QingBei);
+        settings.SetInt(Global.CurMapIDKey, map);
         Storage.Install(host, settings, SaveStore.InMemory());
     }
 
@@ -58,9 +58,10 @@ public sealed class ScriptedPlayer : Component
         if (double.IsNaN(_start))
         {
             _start = Time.time;
-            _stars = (int)GameDataManager.instance.GetStarByMap((int)MapID.QingBei);
+            ArriveOnLaterMap();
+            _stars = (int)GameDataManager.instance.GetStarByMap(Map);
             writeLine?.Invoke(string.Create(CultureInfo.InvariantCulture,
-                $"autoplay: new game on map 1, {Money():F0} coins, {_stars} stars"));
+                $"autoplay: new game on map {Map}, {Money():F0} coins, {_stars} stars"));
         }
         CheckStars();
         if (Time.time < _nextLook) return;
@@ -74,9 +75,21 @@ public sealed class ScriptedPlayer : Component
             $"autoplay {Stamp(p.At)} ({p.Clock}) {p.What} for {p.Price}, wallet {p.WalletAfter:F0}"));
     }
 
+    static int Map => (int)Global.curMapID;
+
+    /// <summary>A player reaches a later campus through its unlock, so holding at least the coins it asks for.</summary>
+    static void ArriveOnLaterMap()
+    {
+        if (Map == (int)MapID.QingBei) return;
+        var data = GameDataManager.instance;
+        data.UnLockMap(Map);
+        float hold = GameConfigManager.instance.MapConfig[(MapID)Map].unlockCost;
+        if (data.GetMoney() < hold) data.AddMoney(hold - data.GetMoney(), false);
+    }
+
     void CheckStars()
     {
-        int now = (int)GameDataManager.instance.GetStarByMap((int)MapID.QingBei);
+        int now = (int)GameDataManager.instance.GetStarByMap(Map);
         while (_stars < now)
         {
             _stars++;
@@ -175,7 +188,7 @@ public sealed class ScriptedPlayer : Component
                     var ic = cfgs.GetItemConfig((ItemID)it.id);
                     if (ic == null || ItemLevels.IsMax(ic, it.Lv)) continue;
                     if (it.Lv >= r.Lv) { capped = true; continue; }
-                    float price = ItemLevels.Price(ic, it.Lv, ItemLevels.PriceFactor(bId, r.id, (int)MapID.QingBei));
+                    float price = ItemLevels.Price(ic, it.Lv, ItemLevels.PriceFactor(bId, r.id, Map));
                     int ii = iIdx, ri = rIdx, lv = it.Lv;
                     Consider(new Offer((lv == 0 ? "buy " : "level ") + (ItemID)it.id + " " + (lv + 1) + " in " + (RoomID)r.id,
                         (int)MathF.Floor(price), () => BuyLevel(bId, bIdx, ri, ii, price)));
