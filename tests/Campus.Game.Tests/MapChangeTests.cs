@@ -8,26 +8,8 @@ using QJ.Data;
 namespace Campus.Game.Tests;
 
 /// <summary>The change between campus maps through the map popup, on the real tables and map files.</summary>
-public class MapChangeTests : GameTestBase
+public class MapChangeTests : ShippedGameTestBase
 {
-    readonly SaveStore _store = new(new MemoryStoreMedium("save"));
-    readonly SettingsStore _settings = SettingsStore.InMemory();
-
-    public MapChangeTests()
-    {
-        Storage.Install(Host, _settings, _store);
-        GameDataManager.ResetForTests();
-        Global.curMapID = MapID.QingBei;
-        LoadingScene.Register(Host);
-        MapLoader.RegisterScenes(Host);
-    }
-
-    public override void Dispose()
-    {
-        GameDataManager.ResetForTests();
-        base.Dispose();
-    }
-
     static bool Ready() => Global.IsLoadDone && Spawner.IsInit && GameManager.IsInit;
 
     void StartGame()
@@ -78,7 +60,7 @@ public class MapChangeTests : GameTestBase
         Assert.NotNull(Gm.GetBuildings(BuildingID.PengRen).FirstOrDefault());
         Assert.Empty(Gm.GetBuildings(BuildingID.Teaching));
         // The save already names the new map's unlock and the stored start map.
-        Assert.True(SaveDataJson.TryDeserialize(_store.Read(GameDataManager.SAVE_KEY), out var saved, out string err), err);
+        Assert.True(SaveDataJson.TryDeserialize(Saves.Read(GameDataManager.SAVE_KEY), out var saved, out string err), err);
         Assert.Equal(1, saved!.maps[1].isUnLocked);
 
         // Building on map 2 changes map 2 only, and the change back brings map 1 back as it was.

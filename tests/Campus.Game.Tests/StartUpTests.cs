@@ -6,20 +6,13 @@ using QJ.Data;
 namespace Campus.Game.Tests;
 
 /// <summary>The whole start of a run on the real tables and map 1: loading scene, bar, map start.</summary>
-public class StartUpTests : GameTestBase
+public class StartUpTests : ShippedGameTestBase
 {
-    readonly SaveStore _store = new(new MemoryStoreMedium("save"));
-    readonly SettingsStore _settings = SettingsStore.InMemory();
     readonly List<string> _events = new();
     readonly List<IRelease> _subs = new();
 
     public StartUpTests()
     {
-        Storage.Install(Host, _settings, _store);
-        GameDataManager.ResetForTests();
-        Global.curMapID = MapID.QingBei;
-        LoadingScene.Register(Host);
-        MapLoader.RegisterScenes(Host);
         _subs.Add(EventManager.OnResetUI.Subscribe(() => _events.Add("reset:" + GameManager.IsInit)));
         _subs.Add(EventManager.OnInitSuccess.Subscribe(() => _events.Add("success:" + GameManager.IsInit)));
     }
@@ -27,7 +20,6 @@ public class StartUpTests : GameTestBase
     public override void Dispose()
     {
         foreach (var s in _subs) s.Release();
-        GameDataManager.ResetForTests();
         base.Dispose();
     }
 
@@ -76,7 +68,7 @@ public class StartUpTests : GameTestBase
 
     SaveData StoredSave()
     {
-        Assert.True(SaveDataJson.TryDeserialize(_store.Read(GameDataManager.SAVE_KEY), out var s, out string err), err);
+        Assert.True(SaveDataJson.TryDeserialize(Saves.Read(GameDataManager.SAVE_KEY), out var s, out string err), err);
         return s!;
     }
 
@@ -103,19 +95,19 @@ public class StartUpTests : GameTestBase
     [Fact]
     public void An_unreadable_save_is_named_kept_and_replaced_only_by_a_chosen_new_game()
     {
-        _store.Write(GameDataManager.SAVE_KEY, "{\"money\": 12, \"maps\": [");
+        Saves.Write(GameDataManager.SAVE_KEY, "{\"money\": 12, \"maps\": [");
         var ctrl = Begin();
         Host.RunFor(3);
 
         Assert.StartsWith("Save:", ctrl.CurrentError);
         Assert.True(ctrl.NewGameButton!.sceneObject.activeSelf);
-        Assert.Equal("{\"money\": 12, \"maps\": [", _store.Read(GameDataManager.SAVE_KEY));
+        Assert.Equal("{\"money\": 12, \"maps\": [", Saves.Read(GameDataManager.SAVE_KEY));
         Assert.Null(Host.Scenes.GetSceneByBuildIndex(1));
 
         ctrl.NewGameButton.GetComponent<UIButton>()!.Click();
         Assert.True(Host.RunUntil(() => Gone(ctrl), 600));
         Assert.True(Global.IsLoadDone);
-        Assert.Contains(_store.Keys, k => k.StartsWith(GameDataManager.SAVE_KEY + ".bak-", StringComparison.Ordinal));
+        Assert.Contains(Saves.Keys, k => k.StartsWith(GameDataManager.SAVE_KEY + ".bak-", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -124,7 +116,7 @@ public class StartUpTests : GameTestBase
         var medium = new MemoryStoreMedium("settings.dat") { Main = "not a settings file"u8.ToArray() };
         var settings = new SettingsStore(medium);
         Assert.True(settings.WritesBlocked);
-        Storage.Install(Host, settings, _store);
+        Storage.Install(Host, settings, Saves);
 
         var ctrl = Begin();
 
@@ -149,7 +141,7 @@ public class StartUpTests : GameTestBase
         first.Write(GameDataManager.SAVE_KEY, template);
         first.Write(GameDataManager.SAVE_KEY, template); // the first write is now the backup
         medium.Main![^3] ^= 0x5A;
-        Storage.Install(Host, _settings, new SaveStore(medium));
+        Storage.Install(Host, Prefs, new SaveStore(medium));
 
         var ctrl = Begin();
 
@@ -169,18 +161,18 @@ public class StartUpTests : GameTestBase
     {
         var save = SaveDataJson.Deserialize<SaveData>(ConfigText.ReadBesideExecutable(GameDataManager.TEMPLATE_PATH)!)!;
         save.guideStepId = step;
-        _store.Write(GameDataManager.SAVE_KEY, SaveDataJson.Serialize(save));
+        Saves.Write(GameDataManager.SAVE_KEY, SaveDataJson.Serialize(save));
         Begin();
-        Assert.Equal(state, _settings.GetInt(LoadCtrl.IsNewUserKey));
+        Assert.Equal(state, Prefs.GetInt(LoadCtrl.IsNewUserKey));
         Assert.Equal((UserBehavior.UserState)state, UserBehavior.State);
     }
 
     [Fact]
     public void A_stored_classification_is_never_evaluated_again()
     {
-        _settings.SetInt(LoadCtrl.IsNewUserKey, 2);
+        Prefs.SetInt(LoadCtrl.IsNewUserKey, 2);
         Begin(); // a new game: step 1 would make a new player
-        Assert.Equal(2, _settings.GetInt(LoadCtrl.IsNewUserKey));
+        Assert.Equal(2, Prefs.GetInt(LoadCtrl.IsNewUserKey));
     }
 
     [Fact]
@@ -188,7 +180,7 @@ public class StartUpTests : GameTestBase
     {
         var save = SaveDataJson.Deserialize<SaveData>(ConfigText.ReadBesideExecutable(GameDataManager.TEMPLATE_PATH)!)!;
         save.maps[0].students.Add(new StudentData { registerUid = 0x02101010, property = new() { 40, 150, 60, 150, 100 } });
-        _store.Write(GameDataManager.SAVE_KEY, SaveDataJson.Serialize(save));
+        Saves.Write(GameDataManager.SAVE_KEY, SaveDataJson.Serialize(save));
         var ctrl = Begin();
 
         EffectManager.DestroyInstance(); // holds the loading screen up long enough to see the tips turn
