@@ -233,6 +233,10 @@ public static class CampusLooks
         [23] = "#C9DCA8", [24] = "#E8DCC0", [25] = "#D9D3C7", [40] = "#8A9097", [41] = "#8A9097", [38] = "#D3D6DA",
         [26] = "#C7CDD4", [27] = "#CBD3DB", [28] = "#C2CAD2", [29] = "#D6C8B4", [30] = "#D2CCDD", [31] = "#C7D2CB",
         [32] = "#B8B2A6", [33] = "#B4AEA0", [34] = "#BCB6AA", [35] = "#B0AA9C", [36] = "#B8B0A2", [37] = "#B2AC9E",
+        [101] = "#F4E3C1", [102] = "#F4E3C1", [103] = "#F4E3C1", [104] = "#F4E3C1", [105] = "#F4E3C1", [106] = "#F4E3C1",
+        [107] = "#FBE0D0", [108] = "#FBE0D0", [109] = "#FBE0D0", [110] = "#FBE0D0", [111] = "#FBE0D0", [112] = "#FBE0D0",
+        [113] = "#B9A27E", [114] = "#B9A27E", [115] = "#B9A27E", [116] = "#B9A27E", [117] = "#B9A27E", [118] = "#B9A27E",
+        [119] = "#E2D4B8", [120] = "#CFE1F2",
     };
 
     static readonly Dictionary<int, string> BuildingColor = new()
@@ -241,6 +245,8 @@ public static class CampusLooks
         [8] = "#7D8C99", [16] = "#5E646B", [19] = "#3E6E8E",
         [9] = "#D9534F", [10] = "#3FA34D", [11] = "#8E5B3A", [12] = "#7D8C99", [13] = "#4A6FA5", [14] = "#E0A020", [15] = "#7D8C99",
         [17] = "#5E646B", [18] = "#5E646B",
+        // The trial halls share one bright teal, so the trial map reads apart from any campus at a glance.
+        [20] = "#17A398", [21] = "#17A398", [22] = "#17A398", [23] = "#17A398",
     };
 
     /// <summary>Ground and path colours per map, so each campus reads as its own place.</summary>
