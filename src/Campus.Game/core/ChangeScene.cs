@@ -49,7 +49,8 @@ public class ChangeScene : Component
             return;
         }
         if (MapIconImg != null) TrySprite(MapIconImg, MapIcons[id - 1]);
-        string name = _nextId == MapID.TiYan ? ExperienceDataMgr.instance.GetCurRoomName() : T(row.name);
+        string room = ExperienceDataMgr.instance.GetCurRoomName();
+        string name = _nextId == MapID.TiYan ? (room.Length > 0 ? T(room) : "") : T(row.name);
         if (MapName != null) MapName.text = name;
     }
 

@@ -48,6 +48,7 @@ public partial class GameManager
         StartRoutine(FirstOpenSevenLoginUI());
         GameDataManager.instance.SetLoginOffLineTime();
         if (Global.curMapID != MapID.TiYan) StartRoutine(RubbishStart());
+        else if (ExperenceGameManager.GetInstance() == null) new SceneObject("ExperenceGameManager").AddComponent<ExperenceGameManager>();
         StartRoutine(MapChangeGuide());
         var trial = ExperienceDataMgr.instance;
         if (trial.State is ExperienceState.None or ExperienceState.Start or ExperienceState.Wait)

@@ -44,16 +44,9 @@ public static class PendingHooks
     /// <summary>A tap on the good or bad news panel opens the special event's dialog.</summary>
     public static Action? ShowSEDialog;
 
-    /// <summary>The trial offer's countdown ran out: the trial state records the time-out.</summary>
-    public static Action? TiYanTimeOut;
-
     public static readonly Hook ShowSEDialogStep = new("PendingHooks.ShowSEDialog", "SpecialEventDialog",
         "opening a special event's dialog from its news panel",
         static () => ShowSEDialog != null);
-
-    public static readonly Hook TiYanTimeOutStep = new("PendingHooks.TiYanTimeOut", "TiYanOffer",
-        "recording that the trial offer timed out",
-        static () => TiYanTimeOut != null);
 
     public static readonly Hook ShopGrantStep = new("PendingHooks.ShopGrant", "Shop",
         "granting a bought or restored shop product (the store keeps the paid order until it is granted)",
@@ -75,7 +68,7 @@ public static class PendingHooks
         static () => SavePass != null);
 
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, TiYanTimeOutStep, ShopGrantStep, PassGrantStep, SavePassStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, ShopGrantStep, PassGrantStep, SavePassStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

@@ -41,6 +41,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         AdOfferLayout.Register(ViewManager);
         DebugPanelLayout.Register(ViewManager);
         CardLayouts.Register(ViewManager);
+        TrialPopups.Register(ViewManager);
         PopupTemplates.RegisterAll(ViewManager);
         _popups = new Dictionary<string, UIPopup>(StringComparer.Ordinal);
         _subscriptions.Add(EventManager.OnPopUI.Subscribe(OnPopUI));

@@ -159,7 +159,7 @@ public sealed partial class UIMainUICtrl
             yield break;
         }
         while (GuideManager.HasInstance() && GuideManager.GetInstance().IsRunning && GameManager.IsInit) yield return oneSecond;
-        PendingHooks.Run(PendingHooks.TiYanTimeOut, PendingHooks.TiYanTimeOutStep);
+        ExperienceDataMgr.instance.TiYanTimeOut();
         text?.sceneObject.SetActive(false);
         OnLeftUIHide(LeftUIName.TiYanScene);
     }

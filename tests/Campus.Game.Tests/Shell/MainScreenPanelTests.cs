@@ -56,7 +56,8 @@ public sealed class MainScreenPanelTests : ShellTestBase
     {
         var hud = Ready();
         int timedOut = 0;
-        PendingHooks.TiYanTimeOut = () => timedOut++;
+        ExperienceDataMgr.instance.State = ExperienceState.Wait;
+        var sub = EventManager.OnPopUI.Subscribe(name => { if (name == UIConst.Popup_TiYanChaoshi) timedOut++; });
         try
         {
             GuideManager.GetInstance().IsRunning = true;
@@ -69,7 +70,7 @@ public sealed class MainScreenPanelTests : ShellTestBase
             Assert.Equal(1, timedOut);
             Assert.False(hud.LeftGOs[(int)Name.TiYanScene].activeSelf);
         }
-        finally { PendingHooks.TiYanTimeOut = null; }
+        finally { sub.Release(); }
     }
 
     [Fact]
