@@ -28,7 +28,11 @@ public sealed class PopupManagerTests : ShellTestBase
         UIConst.Popup_OfflineProfit, UIConst.Popup_DoubleIncome,
         UIConst.Popup_Task, UIConst.Popup_SevenLogin, UIConst.Popup_StarPrivilege, UIConst.Popup_GuanLi, UIConst.Popup_CustomerAtlas,
         UIConst.Popup_AD, UIConst.Inter_Reward, UIConst.Popup_DebugPanel, UIConst.Popup_CardBag, UIConst.Popup_CardBox, UIConst.Popup_DrawCards,
-        UIConst.Popup_CardItemMessage, UIConst.Popup_Card_Config, UIConst.Popup_Card_Property };
+        UIConst.Popup_CardItemMessage, UIConst.Popup_Card_Config, UIConst.Popup_Card_Property,
+        UIConst.Popup_ChangeScene, UIConst.Popup_TiYan, UIConst.Popup_TiYanChaoshi, UIConst.Popup_TiYanJieSuan, UIConst.Popup_TiYanTiaoGuo };
+
+    /// <summary>Screens that wait for a choice (or a map change) and ignore Esc.</summary>
+    static readonly string[] NoBackKey = { UIConst.Popup_TiYan, UIConst.Popup_TiYanChaoshi, UIConst.Popup_TiYanJieSuan };
 
     [Fact]
     public void Every_popup_name_opens_with_its_title_and_Esc_closes_it()
@@ -52,6 +56,13 @@ public sealed class PopupManagerTests : ShellTestBase
             }
             Key(Engine.Key.Escape);
             Host.Step(30);
+            if (NoBackKey.Contains(name))
+            {
+                Assert.False(top.isHidden, name + " closed by Esc");
+                top.Hide(true);
+                Host.Step(30);
+                continue;
+            }
             Assert.True(top.isHidden, name + " stays open after Esc");
         }
         Assert.Null(pm.GetUIPopup("NoSuchScreen"));

@@ -134,9 +134,10 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
     }
 
     /// <summary>The hourly look: a finished day's trial is forgotten at night, a new offer starts by day.</summary>
-    public void CheckState()
+    public void CheckState() => CheckState(TimeManager.GetInstance()?.GetCurrentHour() ?? -1);
+
+    internal void CheckState(int hour)
     {
-        int hour = TimeManager.GetInstance()?.GetCurrentHour() ?? -1;
         switch (State)
         {
             case ExperienceState.Running:

@@ -143,6 +143,8 @@ public sealed class TiYanWnd : Component, IRewardAdCallBack
     public static SceneObject Create(Transform parent)
     {
         var (popup, panel) = Panel(parent, UIConst.Popup_TiYan, PanelSize);
+        // It waits for a choice: the back key does not dismiss it.
+        popup.closeOnBack = false;
         var w = popup.sceneObject.AddComponent<TiYanWnd>();
         var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);
         band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, 110));
@@ -235,6 +237,8 @@ public sealed class TiYanChaoshi : Component, IRewardAdCallBack
     public static SceneObject Create(Transform parent)
     {
         var (popup, panel) = Panel(parent, UIConst.Popup_TiYanChaoshi, PanelSize);
+        // It waits for a choice: the back key does not dismiss it.
+        popup.closeOnBack = false;
         var w = popup.sceneObject.AddComponent<TiYanChaoshi>();
         var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);
         band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, 110));
@@ -394,6 +398,8 @@ public sealed class TiYanJieSuan : Component, IRewardAdCallBack
     public static SceneObject Create(Transform parent)
     {
         var (popup, panel) = Panel(parent, UIConst.Popup_TiYanJieSuan, PanelSize);
+        // It waits for a choice: the back key does not dismiss it.
+        popup.closeOnBack = false;
         // The settlement is always claimed: the backdrop does not close it.
         var w = popup.sceneObject.AddComponent<TiYanJieSuan>();
         var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);

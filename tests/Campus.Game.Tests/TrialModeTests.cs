@@ -1,0 +1,75 @@
+using Campus.Engine;
+using Objects;
+
+namespace Campus.Game.Tests;
+
+public sealed class TrialModeTests : CampusTestBase
+{
+    static ExperienceDataMgr Trial => ExperienceDataMgr.instance;
+
+    // from state, event, game hour, expected state
+    [Theory]
+    [InlineData(ExperienceState.Running, "hour", 12, ExperienceState.Running)]
+    [InlineData(ExperienceState.Success, "hour", 23, ExperienceState.None)]
+    [InlineData(ExperienceState.Success, "hour", 3, ExperienceState.None)]
+    [InlineData(ExperienceState.Success, "hour", 12, ExperienceState.Success)]
+    [InlineData(ExperienceState.Wait, "choose-without-students", 12, ExperienceState.None)]
+    [InlineData(ExperienceState.Start, "choose-without-students", 12, ExperienceState.Start)]
+    [InlineData(ExperienceState.Running, "over", 12, ExperienceState.End)]
+    [InlineData(ExperienceState.Wait, "over", 12, ExperienceState.Wait)]
+    [InlineData(ExperienceState.End, "claim", 12, ExperienceState.Success)]
+    [InlineData(ExperienceState.Running, "claim", 12, ExperienceState.Running)]
+    public void The_trial_state_moves_as_its_table_says(ExperienceState from, string happening, int hour, ExperienceState to)
+    {
+        Trial.State = from;
+        switch (happening)
+        {
+            case "hour": Trial.CheckState(hour); break;
+            case "choose-without-students": Trial.StartTiYan(0); break;
+            case "over": Trial.TiYanOver(); break;
+            case "claim": Trial.AddProperty(0, 1); break;
+        }
+        Assert.Equal(to, Trial.State);
+    }
+
+    [Fact]
+    public void Ending_the_trial_sets_the_game_speed_back_to_normal()
+    {
+        Trial.State = ExperienceState.Running;
+        Time.timeScale = 3f;
+        Trial.TiYanOver();
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(ExperienceState.End, Trial.State);
+    }
+
+    [Fact]
+    public void The_settlement_is_paid_once_however_often_it_is_claimed()
+    {
+        double before = GameDataManager.instance.GetMoney();
+        Trial.State = ExperienceState.End;
+        Trial.AddProperty(100, 2);
+        Trial.AddProperty(100, 2);
+        Trial.AddProperty(100, 1);
+        EffectManager.CompletePendingLandings();
+        Assert.Equal(before + 200.0, GameDataManager.instance.GetMoney(), 3);
+        Assert.Equal(ExperienceState.Success, Trial.State);
+    }
+
+    [Fact]
+    public void The_offer_holds_three_distinct_trial_rooms_with_their_values()
+    {
+        Trial.CheckRoom();
+        Assert.Equal(3, Trial.ExperienceRoom.Distinct().Count());
+        Assert.All(Trial.ExperienceRoom, r => Assert.InRange((int)r, 101, 120));
+        Assert.Equal(Trial.ExperienceRoom.Select(r => (int)r), Trial.RoomProperty.Select(p => p.id));
+        // One ad amount for the whole offer: each price is the room's cost times it, cut to a whole number.
+        var rows = Trial.RoomProperty.Select(p => (p, row: GameConfigManager.instance.TiYanRoomPropertyDic[(RoomID)p.id])).ToList();
+        float amount = (rows[0].p.price + 0.5f) / rows[0].row.cost;
+        foreach (var (p, row) in rows)
+        {
+            Assert.InRange(p.price, (int)(row.cost * amount) - 1, (int)(row.cost * amount) + 1);
+            Assert.InRange(p.extra, (int)(row.extra * amount) - 1, (int)(row.extra * amount) + 1);
+            Assert.Equal(row.properties.Take(5), p.pro);
+        }
+    }
+}
