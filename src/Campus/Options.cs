@@ -20,6 +20,7 @@ public sealed record Options
     public bool People { get; init; }
     /// <summary>The game, with the store's payment sheet of builder 4 open once the map is up.</summary>
     public bool StoreSheet { get; init; }
+    public bool TrialOffer { get; init; }
     /// <summary>The full-campus benchmark on map 1 over a game day.</summary>
     public bool BenchCampus { get; init; }
     /// <summary>A new game on map 1 played by the scripted greedy player until this many whole stars.</summary>
@@ -58,13 +59,15 @@ public sealed record Options
                              starting view of map 1 (add --walkers to see people on the door paths)
           --store-sheet      the game, with the store's payment sheet for builder 4 open over map 1 once
                              the map is up (the purchase the builder card starts)
+          --trial-offer      the game, with the trial offer open once the map is up and a student is
+                             registered (the offer's tutorial, hour and waiting conditions are skipped)
           --size WxH         the window's size at start (default 1280x720)
           --help             show this text
 
         Each flag may be given once; --screenshot and --size need the window (not --headless),
         and --demo and --bench cannot be combined, nor either with --walkers or --people (they need the game);
-        --bench-campus and --autoplay go with none of --demo, --bench, --walkers, --people, --store-sheet
-        and each other.
+        --bench-campus and --autoplay go with none of --demo, --bench, --walkers, --people, --store-sheet,
+        --trial-offer and each other.
         At the end of a run that stops by itself, one line reports the frames and the time taken.
         Exit codes: 0 done; 1 the data folder is in use or unusable, loading stopped on an error,
         or the last save failed; 2 a bad command line.
@@ -104,6 +107,9 @@ public sealed record Options
                     break;
                 case "--store-sheet":
                     o = o with { StoreSheet = true };
+                    break;
+                case "--trial-offer":
+                    o = o with { TrialOffer = true };
                     break;
                 case "--demo":
                     o = o with { Demo = true };
@@ -196,11 +202,12 @@ public sealed record Options
         if (o.Demo && o.BenchObjects != null) { error = "--demo and --bench each replace the game; give one of them"; return null; }
         if (o.Walkers != null && (o.Demo || o.BenchObjects != null)) { error = "--walkers walk on the game's map; it cannot be used with --demo or --bench"; return null; }
         if (o.StoreSheet && (o.Demo || o.BenchObjects != null)) { error = "--store-sheet shows the game's store; it cannot be combined with --demo or --bench"; return null; }
+        if (o.TrialOffer && (o.Demo || o.BenchObjects != null)) { error = "--trial-offer shows the game's trial offer; it cannot be combined with --demo or --bench"; return null; }
         if (o.People && (o.Demo || o.BenchObjects != null)) { error = "--people shows the game's map 1; it cannot be combined with --demo or --bench"; return null; }
-        if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet))
-        { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers, --people or --store-sheet"; return null; }
-        if (o.Autoplay != null && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet || o.BenchCampus))
-        { error = "--autoplay plays its own new game; it cannot be combined with --demo, --bench, --walkers, --people, --store-sheet or --bench-campus"; return null; }
+        if (o.BenchCampus && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet || o.TrialOffer))
+        { error = "--bench-campus runs its own campus; it cannot be combined with --demo, --bench, --walkers, --people, --store-sheet or --trial-offer"; return null; }
+        if (o.Autoplay != null && (o.Demo || o.BenchObjects != null || o.Walkers != null || o.People || o.StoreSheet || o.TrialOffer || o.BenchCampus))
+        { error = "--autoplay plays its own new game; it cannot be combined with --demo, --bench, --walkers, --people, --store-sheet, --trial-offer or --bench-campus"; return null; }
         if (seen.Contains("--autoplay-map") && o.Autoplay == null) { error = "--autoplay-map chooses the map of --autoplay; give --autoplay too"; return null; }
         return o;
     }

@@ -104,6 +104,7 @@ public static class Program
                 if (options.Walkers is int w) walkerBench = WalkerBench.Create(w);
                 if (options.People) DemoPeople.Register(host);
                 if (options.StoreSheet) StoreSheetLook.Open();
+                if (options.TrialOffer) TrialOfferLook.Open();
                 if (options.BenchCampus) campusBench = CampusBench.Create(window != null);
                 if (options.Autoplay is int stars) player = ScriptedPlayer.Create(stars, Console.WriteLine);
             }

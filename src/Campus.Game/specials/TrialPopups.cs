@@ -168,8 +168,8 @@ public sealed class TiYanWnd : Component, IRewardAdCallBack
                 var pro = new TiYanPro
                 {
                     icon = UIBuild.Icon(slot.transform, "icon", TrialPopups.NeedIcon(0), new Vector2(46, 46)),
-                    name = Label(slot.transform, "name", "", 30f, new Vector2(170, 50), new Vector2(0, 0.5f), new Vector2(145, 0), UITextAnchor.MiddleLeft, Ink),
-                    value = Label(slot.transform, "value", "", 32f, new Vector2(110, 50), new Vector2(1, 0.5f), new Vector2(-60, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F")),
+                    name = Label(slot.transform, "name", "", 30f, new Vector2(150, 50), new Vector2(0, 0.5f), new Vector2(140, 0), UITextAnchor.MiddleLeft, Ink),
+                    value = Label(slot.transform, "value", "", 32f, new Vector2(100, 50), new Vector2(1, 0.5f), new Vector2(-55, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F")),
                 };
                 pro.icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(30, 0));
                 comp.pros.Add(pro);
