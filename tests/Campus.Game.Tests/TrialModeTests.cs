@@ -1,4 +1,5 @@
 using Campus.Engine;
+using Campus.Game.World;
 using Objects;
 
 namespace Campus.Game.Tests;
@@ -71,5 +72,38 @@ public sealed class TrialModeTests : CampusTestBase
             Assert.InRange(p.extra, (int)(row.extra * amount) - 1, (int)(row.extra * amount) + 1);
             Assert.Equal(row.properties.Take(5), p.pro);
         }
+    }
+}
+
+public sealed class TrialMapTests : ShellTestBase
+{
+    static ExperienceDataMgr Trial => ExperienceDataMgr.instance;
+
+    GameManager LoadTrialMap(params RoomID[] rooms)
+    {
+        Global.curMapID = MapID.TiYan;
+        GameDataManager.instance.ParseCurMap();
+        var students = new List<StudentData> { new() { registerUid = 1, sex = 1 }, new() { registerUid = 2, sex = 0 } };
+        Trial.StartForTests(MapID.QingBei, rooms, students);
+        RenderWorld.Of(Host).SetScreenSize(1280, 720);
+        _ = AudioManager.GetInstance(); _ = EffectManager.GetInstance(); _ = GuideManager.GetInstance();
+        var gm = MapLoader.Build(MapFile.Load(MapFile.PathOf((int)MapID.TiYan)));
+        Assert.True(Host.RunUntil(() => GameManager.IsInit && Global.IsLoadDone, 1200), "the trial map did not start");
+        return gm;
+    }
+
+    [Fact]
+    public void The_trial_students_ride_in_try_the_room_and_ride_out_to_the_next()
+    {
+        var gm = LoadTrialMap(RoomID.HDRoom_QieCai, RoomID.HDRoom_TiYuGuan);
+        var mgr = ExperenceGameManager.GetInstance()!;
+        Assert.All(gm.GetRooms(), r => Assert.Equal(r.id == RoomID.HDRoom_QieCai, r.sceneObject.activeSelf));
+        Assert.True(Host.RunUntil(() => mgr.Roles.Count == 2, 60 * 20), "no trial students came out of the car");
+        var first = mgr.Roles.ToList();
+        Assert.True(Host.RunUntil(() => first.Any(s => s.Routine is { IsWork: true }), 60 * 60), "no trial student used the room: " + string.Join("; ", first.Select(s => $"{s.TargetRoomId} re={s.m_CurrentRE?.GetType().Name} step={s.m_CurrentRE?.CurMEName} done={s.m_CurrentRE?.isCompleted} at={s.transform.position} active={s.sceneObject.activeSelf}")) + " loaded=" + Global.IsLoadDone + " time=" + TimeManager.IsInit + " log: " + string.Join(" / ", Logged.Where(l => l.level != LogLevel.Info).Select(l => l.text).Distinct().Take(8)));
+        Assert.True(Host.RunUntil(() => mgr.CurRoom == RoomID.HDRoom_TiYuGuan, 60 * 120), "the trial did not go on to the next room");
+        Assert.All(gm.GetRooms(), r => Assert.Equal(r.id == RoomID.HDRoom_TiYuGuan, r.sceneObject.activeSelf));
+        Assert.True(Host.RunUntil(() => first.All(s => s.sceneObject.activeSelf), 60 * 30), "the same students did not come out again");
+        Assert.Equal(first, mgr.Roles);
     }
 }

@@ -40,6 +40,9 @@ public class Experence : Role
 
     void StartVisit()
     {
+        // Dropped off inside the trial grounds: the visit starts at the room's door, not at a gate.
+        IsInSchool = true;
+        IsInRoom = false;
         SetRoomTarget(ExperenceGameManager.GetInstance()?.CurRoom ?? (RoomID)0);
         _routine = new RE_StudentExperience(this);
         m_CurrentRE = null;

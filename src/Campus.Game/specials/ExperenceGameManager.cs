@@ -101,7 +101,10 @@ public sealed class ExperenceGameManager : MonoSingletonAuto<ExperenceGameManage
         var ctrl = CameraCtrl.GetInstance();
         var box = ctrl?.GetComponent<CameraBox>();
         if (ctrl == null || box == null) return;
+        // The group's camera spot, moved along the hall to the room shown (the halls are wider than the view).
         var at = m_CameraPos[GetMapID(m_CurRoom)];
+        var room = GameManager.GetInstance()?.GetRoomsByRoomId(m_CurRoom);
+        if (room is { Count: > 0 } && room[0] != null) at.X = room[0].transform.position.X;
         ctrl.ChangeCenter(box, at);
     }
 

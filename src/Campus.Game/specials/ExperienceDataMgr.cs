@@ -173,6 +173,18 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
         else State = ExperienceState.None;
     }
 
+    /// <summary>A trial under way with these rooms and students (tests and tools start it without an offer).</summary>
+    internal void StartForTests(MapID from, IReadOnlyList<RoomID> rooms, IReadOnlyList<StudentData> students)
+    {
+        m_selectID.Clear(); m_selectID.AddRange(rooms);
+        m_startStudentData.Clear(); m_startStudentData.AddRange(students);
+        m_ExperienceRoom.Clear(); m_ExperienceRoom.AddRange(rooms);
+        m_preMapID = from;
+        m_CurRoom = rooms[0];
+        ClickPrice = 0;
+        State = ExperienceState.Running;
+    }
+
     /// <summary>The most recently registered students first, at most six.</summary>
     void CheckStudent()
     {

@@ -241,6 +241,8 @@ public class Room : BuildSite, IComparable<Room>
     public void CheckLackWorker()
     {
         if (!IsBuilt || _tipsLackWorker == null) return;
+        // Trial rooms are tried without staff.
+        if (Global.curMapID == MapID.TiYan) { _tipsLackWorker.SetActive(false); return; }
         var gm = GameManager.GetInstance();
         if (gm != null)
             foreach (var (kind, roles) in gm.RoleDic)
