@@ -100,10 +100,36 @@ public sealed class TrialMapTests : ShellTestBase
         Assert.All(gm.GetRooms(), r => Assert.Equal(r.id == RoomID.HDRoom_QieCai, r.sceneObject.activeSelf));
         Assert.True(Host.RunUntil(() => mgr.Roles.Count == 2, 60 * 20), "no trial students came out of the car");
         var first = mgr.Roles.ToList();
-        Assert.True(Host.RunUntil(() => first.Any(s => s.Routine is { IsWork: true }), 60 * 60), "no trial student used the room: " + string.Join("; ", first.Select(s => $"{s.TargetRoomId} re={s.m_CurrentRE?.GetType().Name} step={s.m_CurrentRE?.CurMEName} done={s.m_CurrentRE?.isCompleted} at={s.transform.position} active={s.sceneObject.activeSelf}")) + " loaded=" + Global.IsLoadDone + " time=" + TimeManager.IsInit + " log: " + string.Join(" / ", Logged.Where(l => l.level != LogLevel.Info).Select(l => l.text).Distinct().Take(8)));
+        Assert.True(Host.RunUntil(() => first.Any(s => s.Routine is { IsWork: true }), 60 * 60), "no trial student used the room");
         Assert.True(Host.RunUntil(() => mgr.CurRoom == RoomID.HDRoom_TiYuGuan, 60 * 120), "the trial did not go on to the next room");
         Assert.All(gm.GetRooms(), r => Assert.Equal(r.id == RoomID.HDRoom_TiYuGuan, r.sceneObject.activeSelf));
         Assert.True(Host.RunUntil(() => first.All(s => s.sceneObject.activeSelf), 60 * 30), "the same students did not come out again");
         Assert.Equal(first, mgr.Roles);
+    }
+
+    [Fact]
+    public void The_skip_ends_the_trial_at_once_at_normal_speed_and_a_tapped_bubble_adds_the_room_extra()
+    {
+        LoadTrialMap(RoomID.HDRoom_DiaoKe, RoomID.HDRoom_TuShuGuan);
+        var mgr = ExperenceGameManager.GetInstance()!;
+        Assert.True(Host.RunUntil(() => mgr.Roles.Count == 2 && mgr.Roles.Any(s => s.Routine is { IsWork: true }), 60 * 60), "nobody used the room");
+        var worker = mgr.Roles.First(s => s.Routine is { IsWork: true });
+        worker.ShowPrice();
+        Assert.True(worker.IsPriceShown);
+        worker.OnPriceClick();
+        worker.OnPriceClick();
+        EffectManager.CompletePendingLandings();
+        int extra = Trial.RoomProperty.First(p => p.id == (int)RoomID.HDRoom_DiaoKe).extra;
+        Assert.Equal(extra, Trial.ClickPrice);
+
+        Time.timeScale = 2f;
+        EventManager.OnPopUI.BroadCastEvent(UIConst.Popup_TiYanTiaoGuo);
+        Host.Step(60);
+        var skip = Views.TopPopup!;
+        Assert.Equal(UIConst.Popup_TiYanTiaoGuo, skip.popupName);
+        Click(Widget(skip, "Panel/Btn2").ScreenCenter);
+        Host.Step(5);
+        Assert.Equal(ExperienceState.End, Trial.State);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

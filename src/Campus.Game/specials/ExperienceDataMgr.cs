@@ -108,6 +108,13 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
             var trial = m_AllRoom[room];
             if (!m_ExperienceRoom.Contains(trial)) m_ExperienceRoom.Add(trial);
         }
+        FillRoomValues();
+    }
+
+    /// <summary>The offered rooms' values from one ad amount.</summary>
+    void FillRoomValues()
+    {
+        m_RomPros.Clear();
         int amount = GameDataManager.instance.GetAdIncome(false);
         var table = GameConfigManager.instance.TiYanRoomPropertyDic;
         foreach (var id in m_ExperienceRoom)
@@ -179,6 +186,7 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
         m_selectID.Clear(); m_selectID.AddRange(rooms);
         m_startStudentData.Clear(); m_startStudentData.AddRange(students);
         m_ExperienceRoom.Clear(); m_ExperienceRoom.AddRange(rooms);
+        FillRoomValues();
         m_preMapID = from;
         m_CurRoom = rooms[0];
         ClickPrice = 0;

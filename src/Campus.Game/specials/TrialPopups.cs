@@ -412,10 +412,10 @@ public sealed class TiYanJieSuan : Component, IRewardAdCallBack
             rowRoot.Place(new Vector2(0.5f, 1f), new Vector2(900, 70), new Vector2(0, -140 - i * 78));
             var row = new TiYanDomainComponent();
             row.propertyIconImg = UIBuild.Icon(rowRoot.transform, "Image", TrialPopups.NeedIcon(RowNeeds[i]), new Vector2(52, 52));
-            row.propertyIconImg.Rect().Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(30, 0));
-            row.leftDesc = Label(rowRoot.transform, "leftDesc", "", 30f, new Vector2(200, 50), new Vector2(0, 0.5f), new Vector2(165, 0), UITextAnchor.MiddleLeft, Ink);
+            row.propertyIconImg.Rect().Place(new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(20, 0));
+            row.leftDesc = Label(rowRoot.transform, "leftDesc", "", 30f, new Vector2(180, 50), new Vector2(0, 0.5f), new Vector2(90, 0), UITextAnchor.MiddleLeft, Ink);
             var frame = UIBuild.Image(rowRoot.transform, "progressFrame", Color.FromHex("#DDE2EE"), new Vector2(BarWidth, 34), 17f);
-            frame.Rect().Place(new Vector2(0, 0.5f), new Vector2(BarWidth, 34), new Vector2(280 + BarWidth / 2, 0));
+            frame.Rect().Place(new Vector2(0, 0.5f), new Vector2(BarWidth, 34), new Vector2(290, 0));
             row.propertyProgress2 = Fill(frame.transform, "progress2", Color.FromHex("#FFD98A"));
             row.propertyProgress1 = Fill(frame.transform, "progress1", Color.FromHex("#9EE2B4"));
             row.propertyProgress = Fill(frame.transform, "progress", Color.FromHex("#2E9B4F"));
@@ -423,7 +423,7 @@ public sealed class TiYanJieSuan : Component, IRewardAdCallBack
             row.doubImg.raycastTarget = false;
             UIBuild.Text(row.doubImg.transform, "Text", "x2", 22f, Color.White).Rect().Stretch();
             row.doubImg.sceneObject.SetActive(false);
-            row.rightDesc = Label(rowRoot.transform, "rightDesc", "", 32f, new Vector2(150, 50), new Vector2(1, 0.5f), new Vector2(-80, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F"));
+            row.rightDesc = Label(rowRoot.transform, "rightDesc", "", 32f, new Vector2(170, 50), new Vector2(1, 0.5f), new Vector2(-20, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F"));
             w.studentDomainComponents.Add(row);
         }
         w.basicReward = Label(panel, "basicReward", "", 32f, new Vector2(280, 50), new Vector2(0.5f, 0), new Vector2(-250, 230), UITextAnchor.MiddleCenter, Ink);
