@@ -50,6 +50,18 @@ public static class TrialPopups
         return t;
     }
 
+    /// <summary>A trial popup's panel with its teal title band; one that waits for a choice ignores the back key.</summary>
+    internal static (UIPopup popup, Transform panel, UIText title) Frame(Transform parent, string name, Vector2 size, bool waitsForChoice)
+    {
+        var (popup, panel) = Panel(parent, name, size);
+        popup.closeOnBack = !waitsForChoice;
+        var band = UIBuild.Image(panel, "PageTitleBg", Teal, new Vector2(size.X, 110), 36f);
+        band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(size.X, 110));
+        var title = UIBuild.Text(band.transform, "Text", "", 50f, Color.White);
+        title.Rect().Stretch();
+        return (popup, panel, title);
+    }
+
     internal static UIPopup PopupOf(Component c) => c.GetComponent<UIPopup>()!;
 }
 
@@ -142,14 +154,9 @@ public sealed class TiYanWnd : Component, IRewardAdCallBack
 
     public static SceneObject Create(Transform parent)
     {
-        var (popup, panel) = Panel(parent, UIConst.Popup_TiYan, PanelSize);
-        // It waits for a choice: the back key does not dismiss it.
-        popup.closeOnBack = false;
+        var (popup, panel, title) = TrialPopups.Frame(parent, UIConst.Popup_TiYan, PanelSize, true);
         var w = popup.sceneObject.AddComponent<TiYanWnd>();
-        var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);
-        band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, 110));
-        w.title = UIBuild.Text(band.transform, "Text", "", 50f, Color.White);
-        w.title.Rect().Stretch();
+        w.title = title;
         var cards = new List<UIButton?>();
         for (int b = 0; b < 3; b++)
         {
@@ -236,14 +243,9 @@ public sealed class TiYanChaoshi : Component, IRewardAdCallBack
 
     public static SceneObject Create(Transform parent)
     {
-        var (popup, panel) = Panel(parent, UIConst.Popup_TiYanChaoshi, PanelSize);
-        // It waits for a choice: the back key does not dismiss it.
-        popup.closeOnBack = false;
+        var (popup, panel, title) = TrialPopups.Frame(parent, UIConst.Popup_TiYanChaoshi, PanelSize, true);
         var w = popup.sceneObject.AddComponent<TiYanChaoshi>();
-        var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);
-        band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, 110));
-        w.titleText = UIBuild.Text(band.transform, "Text", "", 50f, Color.White);
-        w.titleText.Rect().Stretch();
+        w.titleText = title;
         var clock = UIBuild.Icon(panel, "Clock", "Image/Icon/clock", new Vector2(110, 110));
         clock.Rect().Place(new Vector2(0.5f, 1f), new Vector2(110, 110), new Vector2(0, -135));
         w.desText = Label(panel, "desText", "", 38f, new Vector2(800, 70), new Vector2(0.5f, 0.5f), new Vector2(0, 0), UITextAnchor.MiddleCenter, Ink);
@@ -397,15 +399,10 @@ public sealed class TiYanJieSuan : Component, IRewardAdCallBack
 
     public static SceneObject Create(Transform parent)
     {
-        var (popup, panel) = Panel(parent, UIConst.Popup_TiYanJieSuan, PanelSize);
-        // It waits for a choice: the back key does not dismiss it.
-        popup.closeOnBack = false;
-        // The settlement is always claimed: the backdrop does not close it.
+        // The settlement is always claimed: neither the backdrop nor the back key closes it.
+        var (popup, panel, title) = TrialPopups.Frame(parent, UIConst.Popup_TiYanJieSuan, PanelSize, true);
         var w = popup.sceneObject.AddComponent<TiYanJieSuan>();
-        var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(PanelSize.X, 110), 36f);
-        band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(PanelSize.X, 110));
-        w.title = UIBuild.Text(band.transform, "Text", "", 50f, Color.White);
-        w.title.Rect().Stretch();
+        w.title = title;
         for (int i = 0; i < 5; i++)
         {
             var rowRoot = UIBuild.Rect(panel, "property" + i, new Vector2(900, 70));
@@ -472,11 +469,9 @@ public sealed class TiYanTiaoGuo : Component
     public static SceneObject Create(Transform parent)
     {
         var size = new Vector2(860, 480);
-        var (popup, panel) = Panel(parent, UIConst.Popup_TiYanTiaoGuo, size);
+        var (popup, panel, title) = TrialPopups.Frame(parent, UIConst.Popup_TiYanTiaoGuo, size, false);
         var w = popup.sceneObject.AddComponent<TiYanTiaoGuo>();
-        var band = UIBuild.Image(panel, "PageTitleBg", TrialPopups.Teal, new Vector2(size.X, 110), 36f);
-        band.Rect().Place(new Vector2(0.5f, 1f), new Vector2(size.X, 110));
-        UIBuild.Text(band.transform, "Text", T("text_180"), 50f, Color.White).Rect().Stretch();
+        title.text = T("text_180");
         Label(panel, "Des", T("text_182"), 36f, new Vector2(760, 150), new Vector2(0.5f, 0.5f), new Vector2(0, 20), UITextAnchor.MiddleCenter, Ink);
         w.Btn1 = UIBuild.Button(panel, "Btn1", T("text_183"), UIBuild.ButtonGreen, new Vector2(300, 100), w.Stay);
         w.Btn1.Rect().Place(new Vector2(0.5f, 0), new Vector2(300, 100), new Vector2(-180, 40));
