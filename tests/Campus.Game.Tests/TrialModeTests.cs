@@ -20,6 +20,8 @@ public sealed class TrialModeTests : CampusTestBase
     [InlineData(ExperienceState.Wait, "over", 12, ExperienceState.Wait)]
     [InlineData(ExperienceState.End, "claim", 12, ExperienceState.Success)]
     [InlineData(ExperienceState.Running, "claim", 12, ExperienceState.Running)]
+    [InlineData(ExperienceState.Wait, "decline", 12, ExperienceState.Success)]
+    [InlineData(ExperienceState.Running, "decline", 12, ExperienceState.Running)]
     public void The_trial_state_moves_as_its_table_says(ExperienceState from, string happening, int hour, ExperienceState to)
     {
         Trial.State = from;
@@ -29,6 +31,7 @@ public sealed class TrialModeTests : CampusTestBase
             case "choose-without-students": Trial.StartTiYan(0); break;
             case "over": Trial.TiYanOver(); break;
             case "claim": Trial.AddProperty(0, 1); break;
+            case "decline": Trial.Decline(); break;
         }
         Assert.Equal(to, Trial.State);
     }

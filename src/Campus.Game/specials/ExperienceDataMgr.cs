@@ -131,6 +131,12 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
         }
     }
 
+    /// <summary>The offer is declined for today (only while it is open).</summary>
+    public void Decline()
+    {
+        if (State == ExperienceState.Wait) State = ExperienceState.Success;
+    }
+
     /// <summary>The offer's countdown ran out: the time-out popup asks once more.</summary>
     public void TiYanTimeOut()
     {
@@ -171,6 +177,8 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
         CheckStudent();
         if (m_startStudentData.Count > 0 && m_selectID.Count > 0)
         {
+            // A time-out that came up while the all-rooms ad played is answered by now.
+            PopUpManager.GetInstance()?.GetUIPopup(UIConst.Popup_TiYanChaoshi)?.Hide(false);
             m_preMapID = Global.curMapID;
             m_CurRoom = m_selectID[0];
             State = ExperienceState.Running;

@@ -95,7 +95,7 @@ public sealed class TiYanWnd : Component, IRewardAdCallBack
 
     public void Decline()
     {
-        ExperienceDataMgr.instance.State = ExperienceState.Success;
+        ExperienceDataMgr.instance.Decline();
         PopupOf().Hide(false);
     }
 
@@ -175,8 +175,8 @@ public sealed class TiYanWnd : Component, IRewardAdCallBack
                 var pro = new TiYanPro
                 {
                     icon = UIBuild.Icon(slot.transform, "icon", TrialPopups.NeedIcon(0), new Vector2(46, 46)),
-                    name = Label(slot.transform, "name", "", 30f, new Vector2(150, 50), new Vector2(0, 0.5f), new Vector2(140, 0), UITextAnchor.MiddleLeft, Ink),
-                    value = Label(slot.transform, "value", "", 32f, new Vector2(100, 50), new Vector2(1, 0.5f), new Vector2(-55, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F")),
+                    name = Label(slot.transform, "name", "", 27f, new Vector2(140, 50), new Vector2(0, 0.5f), new Vector2(90, 0), UITextAnchor.MiddleLeft, Ink),
+                    value = Label(slot.transform, "value", "", 30f, new Vector2(90, 50), new Vector2(1, 0.5f), new Vector2(-10, 0), UITextAnchor.MiddleRight, Color.FromHex("#2E9B4F")),
                 };
                 pro.icon.Rect().Place(new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(30, 0));
                 comp.pros.Add(pro);
@@ -219,7 +219,7 @@ public sealed class TiYanChaoshi : Component, IRewardAdCallBack
 
     public void GiveUp()
     {
-        ExperienceDataMgr.instance.State = ExperienceState.Success;
+        ExperienceDataMgr.instance.Decline();
         TrialPopups.PopupOf(this).Hide(false);
     }
 
