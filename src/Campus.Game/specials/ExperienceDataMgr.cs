@@ -45,7 +45,7 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
     readonly List<RoomID> m_selectID = new();
     readonly List<RoomPro> m_RomPros = new();
     readonly Dictionary<RoomID, RoomID> m_AllRoom = new();
-    List<RoomID> m_buildRooms = new();
+    List<RoomID>? m_buildRooms;
     MapID m_preMapID = MapID.QingBei;
     RoomID m_CurRoom;
 
@@ -55,7 +55,6 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
     protected override void Init()
     {
         foreach (var (campus, trial) in Pairs) m_AllRoom[campus] = trial;
-        m_buildRooms = RandomSortList(Pairs.Select(p => p.campus).ToList());
         State = ExperienceState.None;
     }
 
@@ -102,6 +101,8 @@ public sealed class ExperienceDataMgr : SingletonBase<ExperienceDataMgr>
             if (m_ExperienceRoom.Count >= MaxRooms) break;
             if (m_AllRoom.TryGetValue(room, out var trial) && !m_ExperienceRoom.Contains(trial)) m_ExperienceRoom.Add(trial);
         }
+        // Shuffled once per run, when the first offer needs it (the shared random draws stay as they were until then).
+        m_buildRooms ??= RandomSortList(Pairs.Select(p => p.campus).ToList());
         foreach (var room in m_buildRooms)
         {
             if (m_ExperienceRoom.Count >= MaxRooms) break;
