@@ -3,6 +3,8 @@ using System.Numerics;
 using Campus.Engine;
 using Campus.Engine.Animation;
 using Campus.Engine.Navigation;
+using Campus.Game.World;
+using Objects;
 
 /// <summary>
 /// The map's character factory and population schedule: restores the saved students and the staff on
@@ -30,6 +32,9 @@ public class Spawner : MonoSingletonAuto<Spawner>
     public readonly List<Transform> parkPlace = new();
     public float spawnerInterval = 0.2f;
     Transform? _activePool;
+    /// <summary>Cars that left and wait for reuse, and the cars on the map.</summary>
+    readonly Queue<Car> _carsPool = new();
+    readonly List<Car> _cars = new();
     float _timer = float.MaxValue;
     float _customerSpawnerTimer, _customerSpawnerTime;
     bool _waitLogged;
@@ -45,7 +50,13 @@ public class Spawner : MonoSingletonAuto<Spawner>
         // The map's "Spawner" node holds the points, also when this spawner was made elsewhere.
         var points = transform.Find("Points") ?? SceneObject.Find(MapLoaderRoot)?.transform.Find("Spawner/Points");
         if (points != null) foreach (var p in points.Children) spawnerPoints.Add(p);
+        parkPlace.Clear();
+        var places = transform.Find("ParkPlaces") ?? SceneObject.Find(MapLoaderRoot)?.transform.Find("Spawner/ParkPlaces");
+        if (places != null) foreach (var p in places.Children) parkPlace.Add(p);
         RoleTemplates.Register(Resources.Store);
+        CarLooks.Register(Resources.Store);
+        _carsPool.Clear();
+        _cars.Clear();
     }
 
     const string MapLoaderRoot = "Environment";
@@ -217,7 +228,12 @@ public class Spawner : MonoSingletonAuto<Spawner>
         return (lo + draw * (hi - lo)) / factor;
     }
 
-    void SpawnCustomer() => CreateCustomer();
+    /// <summary>A customer by car while a park place is free (on a draw of at most 50 of 100), else on foot.</summary>
+    void SpawnCustomer()
+    {
+        if (CarDue(RandomSource.Range(0, 100))) CreateCar();
+        else CreateCustomer();
+    }
 
     /// <summary>A customer on foot at a spawn point, of a kind drawn among the unlocked ones.</summary>
     public Customer? CreateCustomer()
@@ -228,6 +244,57 @@ public class Spawner : MonoSingletonAuto<Spawner>
         c.Init();
         c.CustomerId = kind;
         return c;
+    }
+
+    // ---- cars ----
+
+    /// <summary>The cars on the map.</summary>
+    public IReadOnlyList<Car> Cars => _cars;
+
+    /// <summary>A customer comes by car on a draw of at most 50 of [0, 100) while a park place is free and the map has its roads.</summary>
+    public bool CarDue(int draw)
+        => parkPlace.Count > 0 && _cars.Count < parkPlace.Count && draw <= 50 && PathFinder.GetGraph(CarRoads.InGraph) != null;
+
+    /// <summary>The park places no car on the map is bound for.</summary>
+    public List<Transform> FreeParkPlaces()
+    {
+        var free = new List<Transform>();
+        foreach (var p in parkPlace)
+        {
+            bool taken = false;
+            foreach (var c in _cars) if (c.stopPositionTarget == p) { taken = true; break; }
+            if (!taken) free.Add(p);
+        }
+        return free;
+    }
+
+    /// <summary>A car from the pool (or a new one) sent from a spawn point to a free park place; null when none is free.</summary>
+    public Car? CreateCar()
+    {
+        var free = FreeParkPlaces();
+        if (free.Count == 0) return null;
+        Car? car = null;
+        while (car == null && _carsPool.Count > 0) car = _carsPool.Dequeue();
+        if (car != null && !Exists(car)) car = null;
+        if (car == null)
+        {
+            var obj = Resources.Instantiate(CarLooks.TemplatePath, transform);
+            car = obj?.GetComponent<Car>();
+            if (car == null) { Log.Error("没有找到车的模板:" + CarLooks.TemplatePath); return null; }
+        }
+        car.sceneObject.SetActive(true);
+        _cars.Add(car);
+        car.Init(GetSpawnerPoint(-1, SpawnerPointType.Car), free[RandomSource.Range(0, free.Count)]);
+        return car;
+    }
+
+    /// <summary>A car back at its start: off the map and into the pool.</summary>
+    public void PoolCar(Car car)
+    {
+        car.Release();
+        _cars.Remove(car);
+        car.sceneObject.SetActive(false);
+        if (!_carsPool.Contains(car)) _carsPool.Enqueue(car);
     }
 
     // ---- creating people ----
@@ -351,7 +418,10 @@ public class Spawner : MonoSingletonAuto<Spawner>
         if (type == ShopTimerType.NULL) return;
         foreach (var m in GetComponentsInChildren<OfflineMgr>(true))
             if (m.TimerType == type) return;
-        var mgr = new SceneObject("OfflineMgr_" + type, _activePool ?? transform).AddComponent<OfflineMgr>();
+        // A map without a spot for the kind has no manager of it.
+        if (OfflineMgr.SpotOf(type) == null) return;
+        var mgr = Make(getFileName(roleId, (int)type))?.GetComponent<OfflineMgr>();
+        if (mgr == null) return;
         mgr.TimerType = type;
         mgr.Init();
     }
@@ -389,6 +459,12 @@ public static class RoleTemplates
             string name = Spawner.getFileName(RoleID.Customer, kind);
             var look = RoleLooks.Of(RoleID.Customer, kind);
             Add(store, name, () => BuildPerson<Customer>(name, look));
+        }
+        for (int tier = (int)ShopTimerType.Primary; tier <= (int)ShopTimerType.Expert; tier++)
+        {
+            string name = $"{RoleID.OfflineMgr}_{tier}";
+            var look = RoleLooks.Of(RoleID.OfflineMgr, tier);
+            Add(store, name, () => BuildPerson<OfflineMgr>(name, look));
         }
         foreach (var (id, body, lookOf) in staff)
         {

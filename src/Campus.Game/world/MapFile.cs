@@ -20,6 +20,8 @@ public sealed class MapFile
     public List<MapNode> nodes { get; set; } = [];
     /// <summary>The walkable grid of people ("Recast Graph"); room walls and item footprints come from the layout.</summary>
     public MapPeople? people { get; set; }
+    /// <summary>The car roads: the way in to the park places ("InPoint Graph") and the way out ("OutPoint Graph").</summary>
+    public MapCars? cars { get; set; }
 
     /// <summary>Where the file was read from, for messages.</summary>
     [JsonIgnore] public string source { get; set; } = "";
@@ -62,6 +64,11 @@ public sealed class MapFile
             if (!(people.cell > 0.05f && people.cell <= 2f)) throw new MapFileException($"{source}: people cell {people.cell} outside 0.05..2");
             foreach (var r in people.floors) NeedRect(r, $"{source}: people floors");
             foreach (var r in people.blocks) NeedRect(r, $"{source}: people blocks");
+        }
+        if (cars != null)
+        {
+            foreach (var chain in cars.@in) foreach (var p in chain) Need2(p, $"{source}: cars in");
+            foreach (var chain in cars.@out) foreach (var p in chain) Need2(p, $"{source}: cars out");
         }
         for (int b = 0; b < buildings.Count; b++)
         {
@@ -149,6 +156,16 @@ public sealed class MapPeople
     public float cell { get; set; } = 0.5f;
     public List<MapRect> floors { get; set; } = [];
     public List<MapRect> blocks { get; set; } = [];
+}
+
+/// <summary>
+/// The car roads as chains of world [x, z] points, each driven in its listed order (one-way); chains that
+/// share a point meet there.
+/// </summary>
+public sealed class MapCars
+{
+    public List<List<float[]>> @in { get; set; } = [];
+    public List<List<float[]>> @out { get; set; } = [];
 }
 
 public sealed class MapKits

@@ -38,6 +38,7 @@ public static class MapLoader
         env.SetActive(false);
         var grid = PeopleGraph.Build(file);
         if (grid != null) PathFinder.AddGraph(grid);
+        CarRoads.Register(file);
         BuildTree(file, env);
         // The scene's spawner stands at its node before the map controller starts, which would make one
         // of its own; its "Points" children are the spawn points.
@@ -335,6 +336,7 @@ public static class MapLoader
                 coinTap.priority = 2;
                 coinTap.onTap.AddListener(_ => { CampusHooks.Current.ClickSound(); coins.OnTap(); });
                 break;
+            case "park": CarLooks.BuildParkPlace(o); break;
         }
     }
 

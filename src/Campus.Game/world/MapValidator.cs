@@ -84,6 +84,7 @@ public static class MapValidator
             }
         }
         CheckPeople(map, Err);
+        CheckCars(map, cfg, Err);
         if (template != null) CompareTemplate(map, template, Err);
         return errors;
     }
@@ -152,6 +153,88 @@ public static class MapValidator
             }
         }
         CheckWalkSpots(map, grid, err);
+    }
+
+    /// <summary>Park places closer than this would let two cars stand in each other.</summary>
+    public const float MinParkSpacing = CarLooks.Width + 0.5f;
+    /// <summary>How far ahead of a park place its car park may stand.</summary>
+    const float BayReach = 15f;
+
+    /// <summary>
+    /// The car roads: with park places the map needs both car graphs and the other way round; every point on the
+    /// ground; from every spawn point the way in reaches every park place, its last stretch ending on the place
+    /// in the place's facing, with a car park ahead; the way out leads from every place back to every spawn
+    /// point; no two places overlap.
+    /// </summary>
+    static void CheckCars(MapFile map, GameConfigManager cfg, Action<string, string> err)
+    {
+        var places = new List<(Vector3 p, float face)>();
+        for (int k = 0; map.nodes.FirstOrDefault(n => n.name == "Spawner/ParkPlaces/" + k.ToString(CultureInfo.InvariantCulture)) is { } node; k++)
+            places.Add((NodeWorld(map, node.name)!.Value, node.face));
+        var graphs = CarRoads.Build(map);
+        if (graphs == null)
+        {
+            if (places.Count > 0) err("cars", $"{places.Count} park places but no car roads (cars.in and cars.out)");
+            return;
+        }
+        if (places.Count == 0) { err("cars", "car roads but no park place (Spawner/ParkPlaces/0 ...)"); return; }
+        var (inG, outG) = graphs.Value;
+        var ground = map.ground;
+        foreach (var g in new[] { inG, outG })
+            foreach (var n in g.nodes)
+                if (ground != null && (n.position.X < ground.min[0] || n.position.X > ground.max[0] || n.position.Z < ground.min[1] || n.position.Z > ground.max[1]))
+                    err("cars", $"{g.name} point {Fmt(n.position)} is off the ground");
+        for (int a = 0; a < places.Count; a++)
+            for (int b = a + 1; b < places.Count; b++)
+                if (Vector3.Distance(places[a].p, places[b].p) < MinParkSpacing)
+                    err("cars", $"park places {a} and {b} overlap (closer than {MinParkSpacing:0.#})");
+
+        var spawns = new List<Vector3>();
+        for (int k = 0; NodeWorld(map, "Spawner/Points/" + k.ToString(CultureInfo.InvariantCulture)) is { } sp; k++) spawns.Add(sp);
+        var bays = CarParks(map, cfg);
+        var path = new NavPath();
+        for (int k = 0; k < places.Count; k++)
+        {
+            var (place, face) = places[k];
+            var facing = Vector3.Transform(Vector3.UnitZ, MapMath.Yaw(face));
+            if (!bays.Any(r => Ahead(place, facing, r)))
+                err("cars", $"park place {k} {Fmt(place)} does not face a car park within {BayReach:0}");
+            foreach (var s in spawns)
+            {
+                if (!inG.FindPath(s, place, path) || path.nodes.Count < 2 || Vector3.Distance(path.endPoint, place) > 0.5f)
+                    err("cars", $"no way in from spawn point {Fmt(s)} to park place {k} {Fmt(place)}");
+                else if (Objects.Car.AngleBetween(path.nodes[^1].position - path.nodes[^2].position, facing) > 5f)
+                    err("cars", $"the way in to park place {k} {Fmt(place)} does not end in the place's facing");
+                if (!outG.FindPath(place, s, path) || path.nodes.Count < 2 || Vector3.Distance(path.startPoint, place) > 0.5f
+                    || Vector3.Distance(path.endPoint, s) > 2f)
+                    err("cars", $"no way out from park place {k} {Fmt(place)} to spawn point {Fmt(s)}");
+            }
+        }
+    }
+
+    /// <summary>World rectangles of the car park rooms.</summary>
+    static List<(Vector2 c, Vector2 size)> CarParks(MapFile map, GameConfigManager cfg)
+    {
+        var list = new List<(Vector2, Vector2)>();
+        var rects = PeopleGraph.RoomRects(map).ToList();
+        int n = 0;
+        foreach (var b in map.buildings)
+            foreach (var r in b.rooms)
+            {
+                if (cfg.RoomConfig.TryGetValue(r.id, out var rc) && rc.type == (int)RoomType.TingCheChang) list.Add(rects[n]);
+                n++;
+            }
+        return list;
+    }
+
+    static bool Ahead(Vector3 from, Vector3 dir, (Vector2 c, Vector2 size) r)
+    {
+        for (float d = 0; d <= BayReach; d += 0.5f)
+        {
+            var p = from + dir * d;
+            if (MathF.Abs(p.X - r.c.X) <= r.size.X / 2 && MathF.Abs(p.Z - r.c.Y) <= r.size.Y / 2) return true;
+        }
+        return false;
     }
 
     /// <summary>With every item of the map bought, each use point's walk spot must still be free to stand on.</summary>
