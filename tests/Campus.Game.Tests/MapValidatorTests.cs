@@ -49,6 +49,15 @@ public class MapValidatorTests : CampusTestBase
         { "gateInWall", "Gate [-117, -2.2] is not on the people graph" },
         { "walkSpotInBed", "walk spot" },
         { "noGround", "no ground for the people graph" },
+        { "parkWithoutRoads", "4 park places but no car roads" },
+        { "roadsWithoutPark", "car roads but no park place" },
+        { "parkCutOff", "no way in from spawn point [60, -158] to park place 2 [-25, 58]" },
+        { "parkOffTheWayIn", "no way in from spawn point [-2, -158] to park place 0 [-41, 58]" },
+        { "parkFacingAway", "park place 1 [-35, 58] does not face a car park" },
+        { "parkEntrySideways", "the way in to park place 3 [-20, 58] does not end in the place's facing" },
+        { "noWayOut", "no way out from park place 0 [-40, 58]" },
+        { "parkOverlap", "park places 1 and 2 overlap" },
+        { "carPointOffGround", "InPoint Graph point [300, 46] is off the ground" },
     };
 
     static void Mutate(MapFile m, string fault)
@@ -87,6 +96,16 @@ public class MapValidatorTests : CampusTestBase
                 bed0.points[0].walk = [bed1.pos[0] - bed0.pos[0], bed1.pos[1] - bed0.pos[1]];
                 break;
             case "noGround": m.ground = null; break;
+            // The park places stand at x -40, -35, -25, -20 and z 58, the way in reaches them from z 46.
+            case "parkWithoutRoads": m.cars = null; break;
+            case "roadsWithoutPark": m.nodes.RemoveAll(n => n.name.StartsWith("Spawner/ParkPlaces/", StringComparison.Ordinal)); break;
+            case "parkCutOff": m.cars!.@in.RemoveAll(c => c[0][0] == -25 && c[0][1] == 46); break;
+            case "parkOffTheWayIn": Node(m, "Spawner/ParkPlaces/0").pos = [-41, 216]; break;
+            case "parkFacingAway": Node(m, "Spawner/ParkPlaces/1").face = 180; break;
+            case "parkEntrySideways": m.cars!.@in.First(c => c[0][0] == -20 && c[0][1] == 46)[0] = [-30, 58]; m.cars.@in.Add([[-20, 46], [-30, 58]]); break;
+            case "noWayOut": m.cars!.@out.RemoveAll(c => c[0][0] == -40 && c[0][1] == 58); break;
+            case "parkOverlap": Node(m, "Spawner/ParkPlaces/2").pos = [-34, 216]; break;
+            case "carPointOffGround": m.cars!.@in[2].Add([300, 46]); break;
         }
     }
 

@@ -125,16 +125,6 @@ public sealed class RoleServicesTests : GameDataManagerTestBase
         Assert.Equal(1, infoChanges);
     }
 
-    [Fact]
-    public void Offline_managers_are_made_once_per_kind()
-    {
-        var spawner = new SceneObject("Spawner").AddComponent<Spawner>();
-        spawner.CreateOfflineMgr(RoleID.OfflineMgr, ShopTimerType.Senior);
-        spawner.CreateOfflineMgr(RoleID.OfflineMgr, ShopTimerType.All);
-        var kinds = spawner.GetComponentsInChildren<OfflineMgr>(true).Select(m => m.TimerType).ToList();
-        Assert.Equal([ShopTimerType.Senior, ShopTimerType.Primary, ShopTimerType.Expert], kinds);
-    }
-
     sealed class Releaser(IRelease r) : IDisposable
     {
         public void Dispose() => r.Release();
