@@ -201,7 +201,8 @@ public static class MapValidator
                 err("cars", $"park place {k} {Fmt(place)} does not face a car park within {BayReach:0}");
             foreach (var s in spawns)
             {
-                if (!inG.FindPath(s, place, path) || path.nodes.Count < 2 || Vector3.Distance(path.endPoint, place) > 0.5f)
+                if (!inG.FindPath(s, place, path) || path.nodes.Count < 2 || Vector3.Distance(path.endPoint, place) > 0.5f
+                    || Vector3.Distance(path.startPoint, s) > 2f)
                     err("cars", $"no way in from spawn point {Fmt(s)} to park place {k} {Fmt(place)}");
                 else if (Objects.Car.AngleBetween(path.nodes[^1].position - path.nodes[^2].position, facing) > 5f)
                     err("cars", $"the way in to park place {k} {Fmt(place)} does not end in the place's facing");
