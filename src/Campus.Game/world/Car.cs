@@ -152,21 +152,18 @@ public class Car : PathAgent
         return dir == Vector3.Zero ? transform.rotation : MathUtil.LookRotation(dir, Vector3.UnitY);
     }
 
+    /// <summary>The spawner makes the car's customer beside it, inside the school, with the car as its way out.</summary>
     void LetCustomerOut()
     {
-        if (CustomerOut == null)
-        {
-            CustomerOutStep.Skipped();
-            return;
-        }
-        if (CustomerOut(this)) IsHaveCustomer = false;
+        var customer = Spawner.GetInstance()?.CreateCustomer();
+        if (customer == null) return;
+        customer.IsInSchool = true;
+        customer.SetCar(this);
+        var at = PathFinder.GetNearest(transform.position);
+        if (customer.AI != null) customer.AI.Teleport(at, clearPath: true);
+        else customer.transform.position = at;
+        IsHaveCustomer = false;
     }
-
-    /// <summary>Lets the car's customer out at the park place; false when no customer could be made.</summary>
-    public static Func<Car, bool>? CustomerOut;
-
-    public static readonly PendingHooks.Hook CustomerOutStep = new("Car.CustomerOut", "Customer",
-        "letting a parked car's customer out (the car leaves at once)", static () => CustomerOut != null);
 
     protected override void Update()
     {

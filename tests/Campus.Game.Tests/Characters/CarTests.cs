@@ -13,17 +13,11 @@ public class CarTests : CampusTestBase
     public CarTests()
     {
         RandomSource.Seed(7);
+        for (int k = 0; k < Global.LoadFlags.Length; k++) Global.LoadFlags[k] = static () => true;
         _gm = LoadMap1();
         _spawner = Spawner.GetInstance()!;
         // No arrivals of its own: the test sends the cars.
         _spawner.spawnerInterval = float.MaxValue;
-        Car.CustomerOut = _ => true;
-    }
-
-    public override void Dispose()
-    {
-        Car.CustomerOut = null;
-        base.Dispose();
     }
 
     bool Parked(Car c) => c.State == Car.CarState.Stop && c.stopPositionTarget != null
@@ -45,6 +39,8 @@ public class CarTests : CampusTestBase
         Assert.Null(_spawner.CreateCar());
 
         Assert.True(Host.RunUntil(() => cars.All(Parked), 3000), "cars did not all park");
+        // Their customers stay out as long as this test wants.
+        foreach (var c in Customers()) c.sceneObject.SetActive(false);
         Host.Step(40);   // the settling turn of half a second
         var carPark = _gm.GetRoomsByType(RoomType.TingCheChang)[0].transform.position;
         foreach (var c in cars)
@@ -90,10 +86,12 @@ public class CarTests : CampusTestBase
     public void Leaving_pays_the_first_built_car_parks_earn_and_nothing_without_one()
     {
         var data = GameDataManager.instance;
+        var shown = new List<(SceneObject obj, float amount)>();
+        using var _ = new Releaser(EventManager.OnShowObjUI.Subscribe((o, p) => { if (p is MoneyNumParameter m) shown.Add((o, m._value)); }));
         Assert.Null(Car.ParkingIncome());           // map 1 starts without its car park
-        double before = data.GetMoney();
-        LeaveOnce();
-        Assert.Equal(before, data.GetMoney());
+        var first = LeaveOnce();
+        Host.Step(120);
+        Assert.DoesNotContain(shown, s => s.obj == first.sceneObject);
 
         var room = _gm.GetRoomsByType(RoomType.TingCheChang)[0];
         var rec = data.GetRoomData(room.Uid)!;
@@ -104,29 +102,46 @@ public class CarTests : CampusTestBase
         float earn = data.GetRoomEarn(rec) * Global.MoneyAddition(rec.id, BuildingID.Default);
         Assert.True(earn > 0f);
         Assert.Equal(earn, Car.ParkingIncome());
-        before = data.GetMoney();
-        LeaveOnce();
+        double before = data.GetMoney();
+        var car = LeaveOnce();
         Host.Step(120);   // the coins land
-        Assert.Equal(before + earn, data.GetMoney(), 3);
+        var paid = Assert.Single(shown, s => s.obj == car.sceneObject);
+        Assert.Equal(earn, paid.amount);
+        Assert.True(data.GetMoney() >= before + earn - 0.001);
     }
 
-    void LeaveOnce()
+    sealed class Releaser(IRelease r) : IDisposable
+    {
+        public void Dispose() => r.Release();
+    }
+
+    Car LeaveOnce()
     {
         var car = _spawner.CreateCar()!;
         Assert.True(Host.RunUntil(() => Parked(car), 3000));
         car.IsHaveCustomer = true;
         Host.Step();
         Assert.Equal(Car.CarState.Out, car.State);
+        return car;
     }
 
     [Fact]
-    public void Without_a_customer_system_the_car_leaves_again()
+    public void The_customer_gets_out_beside_the_parked_car_and_the_car_leaves_once_it_is_back()
     {
-        Car.CustomerOut = null;
         var car = _spawner.CreateCar()!;
-        Assert.True(Host.RunUntil(() => car.State == Car.CarState.Out, 3000));
-        Assert.True(car.IsHaveCustomer);
+        Assert.True(Host.RunUntil(() => car.State == Car.CarState.Stop, 3000));
+        var customer = Customers().Single(c => c.DriverCar == car);
+        Assert.True(customer.IsInSchool);
+        Assert.False(car.IsHaveCustomer);
+        Assert.True(Vector3.Distance(customer.transform.position, car.stopPositionTarget!.position) < 1.5f);
+        // With no business room built the visit ends at once and the customer walks back to its car.
+        Assert.True(Host.RunUntil(() => car.State == Car.CarState.Out, 60 * 60), "the customer never came back: " + customer.DoThingName() + " at " + customer.transform.position);
+        Assert.False(Exists(customer));
     }
+
+    static bool Exists(Component c) => Component.Exists(c) && c.sceneObject.activeInHierarchy;
+
+    List<Customer> Customers() => _spawner.GetComponentsInChildren<Customer>(true).ToList();
 
     // facing, way ahead (degrees of yaw), backs up
     [Theory]
