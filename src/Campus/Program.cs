@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Campus.Demo;
 using Campus.Engine;
+using Campus.Engine.Navigation;
 using Campus.Game.World;
 using Campus.Engine.Raylib;
 
@@ -70,6 +71,12 @@ public static class Program
             Console.Error.WriteLine($"The stores in {dataDir} cannot be opened: {ex.Message}");
             Log.CloseFile();
             return 1;
+        }
+        if (options.Autoplay != null && options.Headless)
+        {
+            // A headless scripted run is repeatable: one seed, and path searches counted rather than timed.
+            RandomSource.Seed(ScriptedPlayer.Seed);
+            PathFinder.System.searchesPerFrame = ScriptedPlayer.SearchesPerFrame;
         }
         RaylibBackend? window = null;
         if (!options.Headless)

@@ -30,6 +30,9 @@ public sealed class NavigationSystem : IFrameSystem
     public int floodCellsPerFrame = 60000;
     /// <summary>Real time per frame for queued path searches; the rest wait for the next frame (at least one runs).</summary>
     public double searchMillisPerFrame = 1.0;
+    /// <summary>When above 0, exactly this many searches a frame instead of the time budget, so a scripted run
+    /// plays the same on a busy machine as on an idle one.</summary>
+    public int searchesPerFrame;
     /// <summary>A search ends within this planar distance of a flood field's start: the field is traced instead.</summary>
     public float fieldReach = 0.5f;
     /// <summary>Side of an avoidance bucket; neighbours are looked for in the 3 x 3 buckets around an agent.</summary>
@@ -156,7 +159,7 @@ public sealed class NavigationSystem : IFrameSystem
         long budget = (long)(searchMillisPerFrame * Stopwatch.Frequency / 1000.0);
         while (_searches.Count > 0)
         {
-            if (done > 0 && Stopwatch.GetTimestamp() - start >= budget) break;
+            if (searchesPerFrame > 0 ? done >= searchesPerFrame : done > 0 && Stopwatch.GetTimestamp() - start >= budget) break;
             var a = _searches.Dequeue();
             if (!_searching.Remove(a)) continue; // unregistered while it waited
             done++;

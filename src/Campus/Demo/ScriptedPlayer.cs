@@ -16,6 +16,10 @@ public sealed class ScriptedPlayer : Component
 {
     /// <summary>Loop seconds between two looks at the offers, about a player's tap rate.</summary>
     public const float LookEvery = 0.5f;
+    /// <summary>The random seed of a headless scripted run.</summary>
+    public const int Seed = 20261226;
+    /// <summary>Path searches a frame in a headless scripted run, about what the time budget allows on an idle machine.</summary>
+    public const int SearchesPerFrame = 16;
 
     public sealed record Purchase(double At, string Clock, string What, int Price, double WalletAfter);
 
