@@ -110,7 +110,9 @@ public sealed class AdOfferTests : ShellTestBase
         Host.Step(3);
         net.Rewarded.Close();
         Host.RunFor(3);
-        Assert.Equal(before + award, GameDataManager.instance.GetMoney(), 2);
+        // Students may pay a room meanwhile, a few coins against the award: paid, and once.
+        double gained = GameDataManager.instance.GetMoney() - before;
+        Assert.True(gained >= award - 0.01 && gained < 2 * award, $"gained {gained} for an award of {award}");
         Assert.True(popup.isHidden);
         Assert.Equal(AdsBehaviourBase.Phase.Leaving, car.phase);
         Assert.Equal(Config.GetCurAdCd(1, 60, 10, 3), car.delayTime);

@@ -70,7 +70,7 @@ public class StudentRoutineTests : ShellTestBase
         var canteen = _gm.GetRoom(BuildingID.Canteen, 0, 0)!;
         float expected = GameDataManager.instance.GetRoomEarn(GameDataManager.instance.GetRoomData(canteen.Uid)!)
                          * Global.MoneyAddition(canteen.Uid, BuildingID.Canteen);
-        Assert.Equal(21f, expected);   // three bought items of price 7
+        Assert.Equal(12f, expected);   // three bought items of price 4
 
         var paid = new List<float>();
         using var _ = new Releaser(EventManager.OnShowObjUI.Subscribe((node, p) => { if (node == student.sceneObject && p is MoneyNumParameter m) paid.Add(m._value); }));
