@@ -20,7 +20,7 @@ public static class PendingHooks
             Name = name; Owner = owner; Step = step; _isAssigned = isAssigned;
         }
 
-        /// <summary>Where the hook lives, e.g. "PendingHooks.ShopGrant".</summary>
+        /// <summary>Where the hook lives, e.g. "PendingHooks.ShowSEDialog".</summary>
         public string Name { get; }
         /// <summary>The simple name of the class that is to assign it.</summary>
         public string Owner { get; }
@@ -37,10 +37,6 @@ public static class PendingHooks
         }
     }
 
-    /// <summary>The shop's grant of a paid one-off product (product number; true in full, false ownership only
-    /// for a restore); answers whether it was granted. A paid order waits in the store until it is.</summary>
-    public static Func<int, bool, bool>? ShopGrant;
-
     /// <summary>A tap on the good or bad news panel opens the special event's dialog.</summary>
     public static Action? ShowSEDialog;
 
@@ -48,27 +44,8 @@ public static class PendingHooks
         "opening a special event's dialog from its news panel",
         static () => ShowSEDialog != null);
 
-    public static readonly Hook ShopGrantStep = new("PendingHooks.ShopGrant", "Shop",
-        "granting a bought or restored shop product (the store keeps the paid order until it is granted)",
-        static () => ShopGrant != null);
-
-    /// <summary>The pass grant of a paid or restored subscription (pass, expiry date, true in full with its
-    /// diamonds, false ownership only); writes the pass record and answers whether it was granted.</summary>
-    public static Func<TeQuanType, DateTime, bool, bool>? PassGrant;
-
-    public static readonly Hook PassGrantStep = new("PendingHooks.PassGrant", "TeQuanCard",
-        "granting a bought or restored week or month pass (the store keeps the paid order until it is granted)",
-        static () => PassGrant != null);
-
-    /// <summary>Writes the pass record ("TeQuan") after its box tickets changed.</summary>
-    public static Action? SavePass;
-
-    public static readonly Hook SavePassStep = new("PendingHooks.SavePass", "TeQuanCard",
-        "writing the pass record after a box ticket is spent (the ticket is spent in this run)",
-        static () => SavePass != null);
-
     /// <summary>Every pending hook, for the check and the log.</summary>
-    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep, ShopGrantStep, PassGrantStep, SavePassStep];
+    public static readonly IReadOnlyList<Hook> All = [ShowSEDialogStep];
 
     /// <summary>Runs the step when its hook is assigned; otherwise notes once that it was skipped.</summary>
     public static void Run(Action? handler, Hook hook)

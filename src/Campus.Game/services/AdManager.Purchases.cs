@@ -211,16 +211,19 @@ public sealed partial class AdManager
             BuilderManager.Unlock(4);
             return true;
         }
-        if (PendingHooks.ShopGrant != null) return PendingHooks.ShopGrant(product, full);
-        PendingHooks.ShopGrantStep.Skipped();
-        return false;
+        return ShopGrantHandler(product, full);
     }
+
+    /// <summary>The shop's grant of a one-off product (product number, in full or ownership only); answers
+    /// whether it was granted. A paid order waits in the store until it is. Tests put a stand-in here.</summary>
+    internal static Func<int, bool, bool> ShopGrantHandler = ShopGrant.Grant;
+
+    /// <summary>The pass grant of a paid or restored subscription (pass, expiry, in full or ownership only).</summary>
+    internal static Func<TeQuanType, DateTime, bool, bool> PassGrantHandler = static (t, end, full) => TeQuanManager.instance.Grant(t, end, full);
 
     static bool GrantPass(TeQuanType type, DateTime expiry, bool full)
     {
-        if (PendingHooks.PassGrant != null) return PendingHooks.PassGrant(type, expiry, full);
-        PendingHooks.PassGrantStep.Skipped();
-        return false;
+        return PassGrantHandler(type, expiry, full);
     }
 
     static void TrackPurchase(bool subs, int index, string state, string? errorCode)

@@ -98,7 +98,7 @@ public sealed partial class AdManager : MonoSingleton<AdManager>
         var pass = TeQuanManager.instance.mData;
         if (bSkipAds || NativeBridgeManager.IsDebug() || pass.freeAdTime > 0)
         {
-            if (!bSkipAds && pass.freeAdTime > 0) pass.freeAdTime--;
+            if (!bSkipAds && pass.freeAdTime > 0) TeQuanManager.instance.CostFreeAdTime(1);
             // Paid here; no ad plays, so nothing later pays this screen again.
             _callback = null;
             callback.WatchSuccess();

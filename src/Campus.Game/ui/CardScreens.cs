@@ -282,8 +282,7 @@ public sealed class CardBox : UIFEventAutoRelease
         if (Tickets(id) > 0)
         {
             if (id == 1) pass.box_1--; else if (id == 2) pass.box_2--; else pass.box_3--;
-            if (PendingHooks.SavePass is { } save) save();
-            else PendingHooks.SavePassStep.Skipped();
+            TeQuanManager.instance.SaveData();
         }
         else if (!GameDataManager.instance.CostDiamond("card", price)) return;
         GameAnalytics.Send("star_game_card", new System.Text.Json.Nodes.JsonObject { ["card_index"] = id - 1 });

@@ -62,6 +62,7 @@ public static class MapLoader
         foreach (var b in gm.GetBuildingsInOrder()) b.Create();
         env.SetActive(true);
         AddPeopleServices(env);
+        ShopBuildingManager.AddTo(env);
         CameraCtrl.AddTo(file);
         return gm;
     }

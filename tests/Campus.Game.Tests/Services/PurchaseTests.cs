@@ -16,13 +16,13 @@ public sealed class PurchaseTests : ShellTestBase
     GameManager Start()
     {
         EventManager.OnBuilderUnlock.Subscribe(() => _builderUnlocks++);
-        PendingHooks.ShopGrant = (p, full) => { _shop.Add((p, full)); return true; };
+        AdManager.ShopGrantHandler = (p, full) => { _shop.Add((p, full)); return true; };
         return StartMap();
     }
 
     public override void Dispose()
     {
-        PendingHooks.ShopGrant = null;
+        AdManager.ShopGrantHandler = ShopGrant.Grant;
         base.Dispose();
     }
 
@@ -139,7 +139,7 @@ public sealed class PurchaseTests : ShellTestBase
     public void A_pass_is_granted_in_full_once_and_a_restore_gives_it_back_without_its_diamonds()
     {
         var passes = new List<(TeQuanType type, DateTime end, bool full)>();
-        PendingHooks.PassGrant = (t, end, full) => { passes.Add((t, end, full)); return true; };
+        AdManager.PassGrantHandler = (t, end, full) => { passes.Add((t, end, full)); return true; };
         try
         {
             Start();
@@ -155,14 +155,15 @@ public sealed class PurchaseTests : ShellTestBase
             Host.Step(2);
             Assert.Equal([(TeQuanType.month, end, true), (TeQuanType.month, end, false), (TeQuanType.month, end, false)], passes);
         }
-        finally { PendingHooks.PassGrant = null; }
+        finally { AdManager.PassGrantHandler = static (t, end, full) => TeQuanManager.instance.Grant(t, end, full); }
     }
 
     [Fact]
     public void A_grant_that_cannot_run_yet_keeps_its_order_waiting()
     {
         Store.Write(StoreLedger.Key, """{"orders":[{"orderId":"o2","subs":false,"index":9,"state":"paid"}]}""");
-        StartMap();                                       // no shop to grant it yet
+        AdManager.ShopGrantHandler = (_, _) => false;         // the grant cannot run yet
+        StartMap();
         AdManager.GetInstance().SendNativeMessage("PurchaseNativeToEngine", "9");
         Host.Step(3);
         Assert.NotNull(StoreLedger.Load().FindPaid(false, 9));
