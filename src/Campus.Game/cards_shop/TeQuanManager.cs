@@ -64,7 +64,7 @@ public sealed class TeQuanManager : SingletonBase<TeQuanManager>
             }
         }
         mData = new CardPrerogative();
-        SaveData();
+        Stage();
     }
 
     public TeQuanItemConfig? GetTypeData(TeQuanType type)
@@ -78,6 +78,9 @@ public sealed class TeQuanManager : SingletonBase<TeQuanManager>
     }
 
     public void SaveData() => Saves.Write(Key, JsonSerializer.Serialize(mData));
+
+    /// <summary>The record goes out with the next write of the game's save, in the same file write.</summary>
+    void Stage() => Saves.Stage(Key, JsonSerializer.Serialize(mData));
 
     /// <summary>Whether today's bundle of the pass may be claimed.</summary>
     public bool CanClaim(TeQuanType type)
@@ -146,12 +149,9 @@ public sealed class TeQuanManager : SingletonBase<TeQuanManager>
             pass.OutLineTime = row.OutLineMoney;
             pass.IncomeNum = row.AddMonsMoney;
         }
-        if (full)
-        {
-            GameDataManager.instance.AddDiamond(type + "_teQuan", row.GetDiamond, true);
-            GameDataManager.instance.SaveGame();
-        }
-        SaveData();
+        if (full) GameDataManager.instance.AddDiamond(type + "_teQuan", row.GetDiamond, true);
+        Stage();
+        GameDataManager.instance.SaveGame();
         RedPointCtroller();
         return true;
     }
@@ -173,7 +173,7 @@ public sealed class TeQuanManager : SingletonBase<TeQuanManager>
         pass.GetRewardTime = DateTime.SpecifyKind(Time.Now.Date, DateTimeKind.Unspecified);
         pass.isGetEveryData = true;
         if (!DateText.IsSameDay(mData.freeAdResetDate, Time.Now)) mData.freeAdResetDate = DateText.Write(Time.Now);
-        SaveData();
+        Stage();
         data.SaveGame();
         RedPointCtroller();
         return true;
