@@ -38,6 +38,8 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
         ChangeSceneLayout.Register(ViewManager);
         EconomyPopups.Register(ViewManager);
         CustomerAtlasLayout.Register(ViewManager);
+        ShopLayout.Register(ViewManager);
+        TeQuanLayout.Register(ViewManager);
         AdOfferLayout.Register(ViewManager);
         DebugPanelLayout.Register(ViewManager);
         CardLayouts.Register(ViewManager);
@@ -172,7 +174,7 @@ public sealed class PopUpManager : MonoSingleton<PopUpManager>
     void OnShowDrawCardsUI(string name, List<CardConfig> cards) => Open<DrawCards>(name, d => d.OnShow(cards));
     void OnShowDialog(Dialog.DialogInfoDomain info) => Open(UIConst.Popup_Dialog);
     void OnShowToastUI(string name, string text) => Open<Toast>(name, t => t.OnShow(text));
-    void OnShowGiftShopUI(ShopType type, ShopGiftType gift) => Open(UIConst.Popup_Shop);
+    void OnShowGiftShopUI(ShopType type, ShopGiftType gift) => Open<Shop>(UIConst.Popup_Shop, s => s.Init(type, gift));
     void OnShowInterRewardUI(InterReward.RewardObj reward) => Open<InterReward>(UIConst.Inter_Reward, r => r.OnShow(reward));
     void ShowBuildPopup(BuildingID bId, int bIdx, int rIdx, BulidState state)
         => Open<NewBuilding>(UIConst.Popup_NewBuilding, p => p.Init(bId, bIdx, rIdx, state));
