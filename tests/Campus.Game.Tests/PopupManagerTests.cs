@@ -28,7 +28,7 @@ public sealed class PopupManagerTests : ShellTestBase
         UIConst.Popup_OfflineProfit, UIConst.Popup_DoubleIncome,
         UIConst.Popup_Task, UIConst.Popup_SevenLogin, UIConst.Popup_StarPrivilege, UIConst.Popup_GuanLi, UIConst.Popup_CustomerAtlas,
         UIConst.Popup_AD, UIConst.Inter_Reward, UIConst.Popup_DebugPanel, UIConst.Popup_CardBag, UIConst.Popup_CardBox, UIConst.Popup_DrawCards,
-        UIConst.Popup_CardItemMessage, UIConst.Popup_Card_Config, UIConst.Popup_Card_Property,
+        UIConst.Popup_CardItemMessage, UIConst.Popup_Card_Config, UIConst.Popup_Card_Property, UIConst.Popup_Shop, UIConst.popup_TeQuan,
         UIConst.Popup_ChangeScene, UIConst.Popup_TiYan, UIConst.Popup_TiYanChaoshi, UIConst.Popup_TiYanJieSuan, UIConst.Popup_TiYanTiaoGuo };
 
     /// <summary>Screens that wait for a choice (or a map change) and ignore Esc.</summary>

@@ -60,6 +60,9 @@ public sealed class ShopGrantTests : ShellTestBase
     {
         StartMap();
         var gold = ShopDataManager.instance.GetShopItemById(22);
+        ShopDataManager.instance.UpdateAllGoldItems(17);
+        float pay = gold.awardDictionary[ShopAwardType.Gold];
+        Assert.Equal(34f, pay);
         Data.AddDiamond("test", 29.6f - Data.GetDiamond(), false);
         double money = Data.GetMoney();
         Assert.False(ShopGrant.BuyWithDiamonds(gold));
@@ -67,7 +70,7 @@ public sealed class ShopGrantTests : ShellTestBase
         Data.AddDiamond("test", 1, false);
         Assert.True(ShopGrant.BuyWithDiamonds(gold));
         Assert.Equal(0.6f, Data.GetDiamond(), 3);
-        Assert.Equal(money + gold.awardDictionary[ShopAwardType.Gold], Data.GetMoney());
+        Assert.Equal(money + pay, Data.GetMoney());
     }
 
     [Fact]
