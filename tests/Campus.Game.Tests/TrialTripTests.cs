@@ -7,26 +7,8 @@ using QJ.Data;
 namespace Campus.Game.Tests;
 
 /// <summary>The whole trip: from the campus to the trial map and back, with the real map change.</summary>
-public sealed class TrialTripTests : GameTestBase
+public sealed class TrialTripTests : ShippedGameTestBase
 {
-    readonly SaveStore _store = new(new MemoryStoreMedium("save"));
-    readonly SettingsStore _settings = SettingsStore.InMemory();
-
-    public TrialTripTests()
-    {
-        Storage.Install(Host, _settings, _store);
-        GameDataManager.ResetForTests();
-        Global.curMapID = MapID.QingBei;
-        LoadingScene.Register(Host);
-        MapLoader.RegisterScenes(Host);
-    }
-
-    public override void Dispose()
-    {
-        GameDataManager.ResetForTests();
-        base.Dispose();
-    }
-
     static ExperienceDataMgr Trial => ExperienceDataMgr.instance;
 
     void StartCampus()
@@ -37,7 +19,7 @@ public sealed class TrialTripTests : GameTestBase
 
     string Map1Saved()
     {
-        var root = JsonNode.Parse(_store.Read(GameDataManager.SAVE_KEY)!)!;
+        var root = JsonNode.Parse(Saves.Read(GameDataManager.SAVE_KEY)!)!;
         return root["maps"]!.AsArray().First(m => (int)m!["id"]! == 1)!.ToJsonString();
     }
 
@@ -62,7 +44,7 @@ public sealed class TrialTripTests : GameTestBase
         Host.Quit();
 
         Assert.Equal(before, Map1Saved());
-        Assert.Equal((int)MapID.QingBei, _settings.GetInt(Global.CurMapIDKey, (int)MapID.QingBei));
+        Assert.Equal((int)MapID.QingBei, Prefs.GetInt(Global.CurMapIDKey, (int)MapID.QingBei));
     }
 
     [Fact]
@@ -84,6 +66,6 @@ public sealed class TrialTripTests : GameTestBase
         Host.Step(5);
         Assert.InRange(GameDataManager.instance.GetMoney() - money, price, price + 200);
         Assert.Equal(ExperienceState.Success, Trial.State);
-        Assert.Equal((int)MapID.QingBei, _settings.GetInt(Global.CurMapIDKey, (int)MapID.QingBei));
+        Assert.Equal((int)MapID.QingBei, Prefs.GetInt(Global.CurMapIDKey, (int)MapID.QingBei));
     }
 }
