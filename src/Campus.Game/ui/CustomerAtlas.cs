@@ -168,10 +168,7 @@ public static class CustomerAtlasLayout
         a.title = UIBuild.Text(band.transform, "Title", "", 50f, Color.White);
         a.title.rectTransform.Stretch();
         Close(panel, a.OnCloseBtn);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(a.OnCloseBtn);
-        maskBtn.playClickSound = false;
+        EconomyKit.MaskCloses(popup, a.OnCloseBtn);
 
         a.desc = Label(panel, "Desc", "", 28f, new Vector2(1060, 70), new Vector2(0, 1), new Vector2(50, -160), UITextAnchor.MiddleLeft, Grey);
         var count = UIBuild.Image(panel, "Count", Soft, new Vector2(230, 70), 35f);

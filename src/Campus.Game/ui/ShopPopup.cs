@@ -296,10 +296,7 @@ public static class ShopLayout
         z.content = list.content!.transform;
         z.RowTemplate = CreateRow;
         Close(panel, z.Close);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(z.Close);
-        maskBtn.playClickSound = false;
+        EconomyKit.MaskCloses(popup, z.Close);
         popup.onShowStarted.AddListener(z.OnShow);
         return popup.sceneObject;
     }

@@ -172,10 +172,7 @@ public static class TeQuanLayout
         }
         z.freeAdTxt = LabelC(panel, "TxtFreeAd", "", 30f, new Vector2(900, 50), new Vector2(0.5f, 0), new Vector2(0, 40), UITextAnchor.MiddleCenter, Grey);
         Close(panel, z.OnCloseClick);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(z.OnCloseClick);
-        maskBtn.playClickSound = false;
+        EconomyKit.MaskCloses(popup, z.OnCloseClick);
         popup.onShowStarted.AddListener(z.OnShow);
         return popup.sceneObject;
     }

@@ -207,10 +207,7 @@ public static class ZhaoMuLayout
         var z = popup.sceneObject.AddComponent<ZhaoMuYuanGong>();
         TitleBand(panel, Size, PopupTemplates.Text(PopupTemplates.TitleId(ZhaoMuYuanGong.PopupName)));
         Close(panel, z.Close);
-        var mask = popup.transform.Find("Mask")!;
-        var maskBtn = mask.sceneObject.AddComponent<UIButton>();
-        maskBtn.onClick.AddListener(z.Close);
-        maskBtn.playClickSound = false;
+        EconomyKit.MaskCloses(popup, z.Close);
 
         // The totals: staff hired over posts, and the hourly cost.
         var totals = UIBuild.Image(panel, "Totals", Soft, new Vector2(RowSize.X, 84), 20f);
